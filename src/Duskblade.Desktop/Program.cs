@@ -1,0 +1,10 @@
+namespace Duskblade.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Duskblade");
+        return 0;
+    }
+}

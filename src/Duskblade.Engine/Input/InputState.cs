@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Duskblade.Engine.Input;
+
+/// <summary>
+/// What the devices said this frame, fed by the host (or a test) before the frame is stepped.
+/// Positions are in window pixels; the UI converts them to its reference resolution.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Size of the window in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerPressed { get; set; }
+    public bool PointerReleased { get; set; }
+
+    /// <summary>Keyboard or gamepad stick, length 0..1; fed to the on-screen stick.</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>Attack key or button held.</summary>
+    public bool AttackHeld { get; set; }
+
+    /// <summary>The back key (Esc on the desktop) went down this frame.</summary>
+    public bool BackPressed { get; set; }
+
+    /// <summary>Camera look from a gamepad's right stick, per second.</summary>
+    public Vector2 Look { get; set; }
+
+    /// <summary>Named buttons that went down this frame (for example "Potion").</summary>
+    public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Clears what lasts one frame only; held states stay until the host changes them.</summary>
+    public void EndFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        BackPressed = false;
+        Pressed.Clear();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace Duskblade.Engine.Logging;
+
+public enum LogKind { Plain, Warning, Error }
+
+public readonly record struct LogLine(LogKind Kind, string Text);
+
+public interface ILogSink
+{
+    void Write(LogKind kind, string text);
+}
+
+/// <summary>
+/// The platform log: plain, warning and error lines. Lines go to every installed sink (the
+/// console and the log file of the data folder in the desktop game) and to any capture open on
+/// the current flow of execution, which is how tests read what was logged.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = [];
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+
+    public static void Info(string text) => Write(LogKind.Plain, text);
+    public static void Warning(string text) => Write(LogKind.Warning, text);
+    public static void Error(string text) => Write(LogKind.Error, text);
+    public static void Error(Exception e) => Write(LogKind.Error, e.ToString());
+
+    public static void Write(LogKind kind, string text)
+    {
+        text ??= "";
+        CurrentCapture.Value?.Add(new LogLine(kind, text));
+        var s = sinks;
+        foreach (var sink in s)
+        {
+            try { sink.Write(kind, text); }
+            catch (Exception) { /* a broken sink must never take the game down */ }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Collects every line logged on this flow of execution until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(CurrentCapture.Value);
+        CurrentCapture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c)
+    {
+        if (CurrentCapture.Value == c) CurrentCapture.Value = c.Previous;
+    }
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogLine> lines = new();
+    internal LogCapture(LogCapture? previous) => Previous = previous;
+    internal LogCapture? Previous { get; }
+
+    public IReadOnlyList<LogLine> Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
+
+    public IEnumerable<string> Texts => Lines.Select(l => l.Text);
+
+    public bool Contains(string text) => Lines.Any(l => l.Text == text);
+    public int Count(string text) => Lines.Count(l => l.Text == text);
+
+    internal void Add(LogLine line)
+    {
+        lock (lines) lines.Add(line);
+        Previous?.Add(line);
+    }
+
+    public void Dispose() => Log.EndCapture(this);
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogKind kind, string text)
+    {
+        switch (kind)
+        {
+            case LogKind.Error: Console.Error.WriteLine(text); break;
+            case LogKind.Warning: Console.Error.WriteLine("warning: " + text); break;
+            default: Console.WriteLine(text); break;
+        }
+    }
+}
+
+/// <summary>Appends timestamped lines to a file; the file is opened once and flushed per line.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+    private readonly object gate = new();
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    public void Write(LogKind kind, string text)
+    {
+        string prefix = kind switch { LogKind.Warning => "WARN ", LogKind.Error => "ERROR", _ => "     " };
+        lock (gate) writer.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} {text}");
+    }
+
+    public void Dispose()
+    {
+        lock (gate) writer.Dispose();
+    }
+}
