@@ -156,6 +156,7 @@ public sealed class World
         for (int i = 0; i < buildBatch.Count; i++)
         {
             var c = buildBatch[i];
+            c.inBuildBatch = false;
             if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
         }
         buildBatch.Clear();
@@ -350,7 +351,7 @@ public sealed class World
         if ((h & Hooks.Fixed) != 0) fixedList.Add(c);
         if ((h & Hooks.Update) != 0) updateList.Add(c);
         if ((h & Hooks.Late) != 0) lateList.Add(c);
-        if (buildDepth > 0) buildBatch.Add(c);
+        if (buildDepth > 0) { c.inBuildBatch = true; buildBatch.Add(c); }
         else if (c.Owner.ActiveInHierarchy) Wake(c);
     }
 
@@ -377,7 +378,13 @@ public sealed class World
         if (c.IsDestroyed) return;
         if (!c.awoken)
         {
-            if (buildDepth > 0) return; // the batch wakes it
+            if (buildDepth > 0)
+            {
+                // The batch wakes it; an object made before the batch but switched on while it is
+                // open (a kept object a scene builder activates) joins the batch here.
+                if (!c.inBuildBatch) { c.inBuildBatch = true; buildBatch.Add(c); }
+                return;
+            }
             if (c.Owner.ActiveInHierarchy) Wake(c);
             return;
         }
