@@ -605,6 +605,9 @@ public sealed class World
         ActiveSceneName = name;
         Scenes.TryGet(name, out var build);
         using (BeginBuild()) build(this);
+        // Objects the new scene destroyed as it woke (a second copy of a kept object) go now,
+        // before the scene's first frame, so they never start.
+        RunPendingDestroys();
         SceneLoaded?.Invoke(name);
     }
 }
