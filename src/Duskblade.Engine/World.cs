@@ -321,7 +321,7 @@ public sealed class World
         o.RefreshActive(); // OnDisable for what was live, sequences stopped
         var kids = o.Children.ToArray();
         foreach (var k in kids) DestroyTree(k);
-        foreach (var c in o.Components)
+        foreach (var c in o.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
@@ -565,6 +565,14 @@ public sealed class World
         {
             Log.Error($"Scene '{name}' couldn't be loaded: no such scene");
             return null;
+        }
+        if (loading != null)
+        {
+            // A newer request replaces one still loading; the old one ends so nothing waits on it forever.
+            Log.Warning($"Scene '{loading.SceneName}' load replaced by '{name}'");
+            loading.Cancelled = true;
+            loading.IsDone = true;
+            loading.RaiseCompleted();
         }
         loading = new SceneLoadOperation(name, SceneLoadFrames);
         return loading;
