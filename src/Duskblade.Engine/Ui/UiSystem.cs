@@ -29,6 +29,7 @@ public sealed class UiSystem : WorldSystem
     private bool pressActive;
     private bool freeDragActive;
     private SceneObject? pressTarget;
+    private UiWidget? pressWidget;
     private IUiScrollHandler? scrollTarget;
     private SceneObject? hoverTarget;
     private Vector2 lastPointer;
@@ -125,8 +126,8 @@ public sealed class UiSystem : WorldSystem
 
     /// <summary>
     /// Puts every panel of <paramref name="obj"/> (its own and its descendants', or the nearest
-    /// one above it when it holds none) in front of all other panels, keeping their order among
-    /// themselves.
+    /// one above it when it holds none) in front of all other panels and of the widgets that are
+    /// in no panel, keeping their order among themselves.
     /// </summary>
     public void BringToFront(SceneObject obj)
     {
@@ -137,10 +138,10 @@ public sealed class UiSystem : WorldSystem
             if (up == null) return;
             mine.Add(up);
         }
-        int maxOther = int.MinValue;
+        // Widgets outside any panel are drawn at depth 0, so the front is at least 1.
+        int maxOther = 0;
         foreach (var p in panels)
             if (!mine.Contains(p)) maxOther = System.Math.Max(maxOther, p.Depth);
-        if (maxOther == int.MinValue) return;
         int minMine = int.MaxValue;
         foreach (var p in mine) minMine = System.Math.Min(minMine, p.Depth);
         if (minMine > maxOther) return;
@@ -305,13 +306,16 @@ public sealed class UiSystem : WorldSystem
         {
             freeDragActive = true;
             pressTarget = null;
+            pressWidget = null;
             scrollTarget = null;
             return;
         }
         freeDragActive = false;
+        pressWidget = hit;
         pressTarget = Target(hit);
         scrollTarget = ScrollTarget(hit);
         SetHover(pressTarget);
+        hit.NotifyPress(true);
         if (pressTarget != null) Deliver(pressTarget, h => h.OnUiPress(true, p));
     }
 
@@ -335,11 +339,14 @@ public sealed class UiSystem : WorldSystem
     {
         Move(p);
         var target = pressTarget;
+        var widget = pressWidget;
         bool scrolled = scrollTarget != null && dragDistance > ClickDragThreshold;
         pressActive = false;
         freeDragActive = false;
         pressTarget = null;
+        pressWidget = null;
         scrollTarget = null;
+        if (widget != null && !widget.IsDestroyed) widget.NotifyPress(false);
         if (target == null || target.IsDestroyed) return false;
         Deliver(target, h => h.OnUiPress(false, p));
         if (scrolled) return false;
@@ -371,6 +378,7 @@ public sealed class UiSystem : WorldSystem
         pressActive = false;
         freeDragActive = false;
         pressTarget = null;
+        pressWidget = null;
         scrollTarget = null;
         hoverTarget = null;
     }

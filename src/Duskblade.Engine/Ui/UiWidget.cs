@@ -1,4 +1,5 @@
 using Duskblade.Engine.Math;
+using Duskblade.Engine.Objects;
 
 namespace Duskblade.Engine.Ui;
 
@@ -13,6 +14,7 @@ namespace Duskblade.Engine.Ui;
 public class UiWidget : UIRect
 {
     private Rgba color = Rgba.White;
+    private Action<SceneObject, bool>[] pressListeners = [];
 
     // Filled by the UI system's layout pass, read by drawing and hit testing.
     internal RectF layoutRect;
@@ -59,6 +61,26 @@ public class UiWidget : UIRect
             UiSystem.ComputePanelChain(this, out float a, out _, out _);
             return color.A * a;
         }
+    }
+
+    /// <summary>
+    /// Listeners told when this widget itself is pressed (true) and let go (false), with the
+    /// widget's object. They hear the press even when the click goes to a handler further up.
+    /// </summary>
+    public void AddPressListener(Action<SceneObject, bool> listener) => pressListeners = [.. pressListeners, listener];
+
+    public void RemovePressListener(Action<SceneObject, bool> listener)
+    {
+        int i = Array.LastIndexOf(pressListeners, listener);
+        if (i >= 0) pressListeners = [.. pressListeners[..i], .. pressListeners[(i + 1)..]];
+    }
+
+    public int PressListenerCount => pressListeners.Length;
+
+    internal void NotifyPress(bool pressed)
+    {
+        var l = pressListeners;
+        for (int i = 0; i < l.Length; i++) l[i](Owner, pressed);
     }
 
     /// <summary>Adds what this widget draws, using the layout of this frame (see the protected Draw* values).</summary>
