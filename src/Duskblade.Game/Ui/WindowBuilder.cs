@@ -7,10 +7,10 @@ using Duskblade.Engine.Ui;
 namespace Duskblade.Game.Ui;
 
 /// <summary>One button of a built window: its object name suffix and its caption's text key.</summary>
-public sealed record WindowButtonSpec(string Name, string Key);
+public sealed record WindowButton(string Name, string Key);
 
 /// <summary>What a standard window looks like and how it behaves.</summary>
-public sealed record WindowSpec
+public sealed record WindowOptions
 {
     public string Name { get; init; } = "Window";
     public int WindowId { get; init; }
@@ -27,7 +27,7 @@ public sealed record WindowSpec
     /// <summary>Darken the screen behind the window and keep presses from reaching it.</summary>
     public bool Modal { get; init; } = true;
 
-    public IReadOnlyList<WindowButtonSpec> Buttons { get; init; } = [];
+    public IReadOnlyList<WindowButton> Buttons { get; init; } = [];
     public Rgba FrameColor { get; init; } = new(0.13f, 0.11f, 0.16f, 0.96f);
     public Rgba ButtonColor { get; init; } = new(0.55f, 0.38f, 0.16f);
 }
@@ -79,23 +79,23 @@ public static class WindowBuilder
     public const float ButtonWidth = 200f;
     public const float ButtonHeight = 64f;
 
-    public static BuiltWindow Build(World world, SceneObject? parent, WindowSpec spec)
+    public static BuiltWindow Build(World world, SceneObject? parent, WindowOptions options)
     {
         using var _ = world.BeginBuild();
-        var obj = world.CreateObject(spec.Name, parent);
+        var obj = world.CreateObject(options.Name, parent);
         var panel = obj.AddComponent<UIPanel>();
         var content = world.CreateObject("Content", obj);
         var window = obj.AddComponent<UIWindow>(w =>
         {
-            w.WindowId = spec.WindowId;
+            w.WindowId = options.WindowId;
             w.contentHolder = content;
-            w.startHidden = spec.StartHidden;
-            w.fading = spec.Fading;
-            w.fadeDuration = spec.FadeDuration;
-            w.isDepth100 = spec.IsDepth100;
+            w.startHidden = options.StartHidden;
+            w.fading = options.Fading;
+            w.fadeDuration = options.FadeDuration;
+            w.isDepth100 = options.IsDepth100;
         });
 
-        if (spec.Modal)
+        if (options.Modal)
             world.CreateObject("Blocker", content).AddComponent<UISprite>(s =>
             {
                 s.Stretch();
@@ -106,41 +106,41 @@ public static class WindowBuilder
 
         var frame = world.CreateObject("Background", content).AddComponent<UISprite>(s =>
         {
-            s.Size = spec.Size;
-            s.Color = spec.FrameColor;
+            s.Size = options.Size;
+            s.Color = options.FrameColor;
             s.RaycastTarget = true;
         });
 
-        float buttonsBand = spec.Buttons.Count > 0 ? ButtonHeight + 32f : 16f;
+        float buttonsBand = options.Buttons.Count > 0 ? ButtonHeight + 32f : 16f;
         var message = world.CreateObject("Message", frame.Owner).AddComponent<UILabel>(l =>
         {
             l.Stretch(32, 80, 32, buttonsBand);
             l.Wrap = true;
             l.FontSize = 26;
             l.Depth = 2;
-            if (spec.MessageKey != null) l.Key = spec.MessageKey;
-            else l.Text = spec.Message ?? "";
+            if (options.MessageKey != null) l.Key = options.MessageKey;
+            else l.Text = options.Message ?? "";
         });
         var title = world.CreateObject("Title", frame.Owner).AddComponent<UILabel>(l =>
         {
             l.SetAnchor(UiAnchor.Top);
             l.Position = new Vector2(0, 20);
-            l.Size = new Vector2(spec.Size.X - 64, 44);
+            l.Size = new Vector2(options.Size.X - 64, 44);
             l.FontSize = 34;
             l.Color = new Rgba(1f, 0.86f, 0.55f);
             l.Depth = 2;
-            if (spec.TitleKey != null) l.Key = spec.TitleKey;
-            else l.Text = spec.Title ?? "";
+            if (options.TitleKey != null) l.Key = options.TitleKey;
+            else l.Text = options.Title ?? "";
         });
         var body = world.CreateObject("Body", frame.Owner).AddComponent<UiWidget>(w => w.Stretch(32, 80, 32, buttonsBand));
 
         var buttons = new List<UIButton>();
-        int n = spec.Buttons.Count;
+        int n = options.Buttons.Count;
         float gap = 32f;
         float rowWidth = n * ButtonWidth + (n - 1) * gap;
         for (int i = 0; i < n; i++)
         {
-            var b = spec.Buttons[i];
+            var b = options.Buttons[i];
             var bo = world.CreateObject("Button" + b.Name, frame.Owner);
             float x = -rowWidth / 2f + ButtonWidth / 2f + i * (ButtonWidth + gap);
             bo.AddComponent<UISprite>(s =>
@@ -148,7 +148,7 @@ public static class WindowBuilder
                 s.SetAnchor(UiAnchor.Bottom, movePivot: false);
                 s.Position = new Vector2(x, -(16f + ButtonHeight / 2f));
                 s.Size = new Vector2(ButtonWidth, ButtonHeight);
-                s.Color = spec.ButtonColor;
+                s.Color = options.ButtonColor;
                 s.Depth = 1;
             });
             buttons.Add(bo.AddComponent<UIButton>());
@@ -179,12 +179,12 @@ public static class WindowBuilder
     /// A confirmation window of kind <typeparamref name="T"/> with an "Ok" and a "No" button: each
     /// calls the matching answer of the confirmation and then hides the window.
     /// </summary>
-    public static (BuiltWindow Built, T Confirmation) BuildConfirmation<T>(World world, SceneObject? parent, WindowSpec spec)
+    public static (BuiltWindow Built, T Confirmation) BuildConfirmation<T>(World world, SceneObject? parent, WindowOptions options)
         where T : ConfirmationWindow, new()
     {
-        spec = spec with { Buttons = [new WindowButtonSpec("Ok", "Ok"), new WindowButtonSpec("No", "No")] };
+        options = options with { Buttons = [new WindowButton("Ok", "Ok"), new WindowButton("No", "No")] };
         using var _ = world.BeginBuild();
-        var built = Build(world, parent, spec);
+        var built = Build(world, parent, options);
         var confirm = built.Object.AddComponent<T>();
         var ok = built.Button("Ok");
         var no = built.Button("No");

@@ -9,7 +9,7 @@ public class ConfirmationAndBackKeyTests
     private static (WindowTestKit, BuiltWindow, T) Confirmation<T>() where T : ConfirmationWindow, new()
     {
         var kit = new WindowTestKit();
-        var (built, confirm) = WindowBuilder.BuildConfirmation<T>(kit.World, kit.Root, new WindowSpec
+        var (built, confirm) = WindowBuilder.BuildConfirmation<T>(kit.World, kit.Root, new WindowOptions
         {
             Name = "Confirm",
             WindowId = 10,
@@ -78,7 +78,7 @@ public class ConfirmationAndBackKeyTests
         hud.AddComponent<UISprite>(s => { s.SetAnchor(UiAnchor.TopLeft); s.Size = new Vector2(100, 100); });
         int hudClicks = 0;
         hud.AddComponent<UIButton>().OnClick.AddListener(() => hudClicks++);
-        var built = WindowBuilder.Build(kit.World, kit.Root, new WindowSpec { Name = "modal", Fading = false });
+        var built = WindowBuilder.Build(kit.World, kit.Root, new WindowOptions { Name = "modal", Fading = false });
         kit.Step();
         var ui = UiSystem.For(kit.World);
 

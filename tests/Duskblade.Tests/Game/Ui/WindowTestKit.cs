@@ -22,7 +22,7 @@ internal sealed class WindowTestKit
 
     public BuiltWindow Window(string name, int id, bool startHidden = true, bool fading = true, float fade = 0.5f, bool isDepth100 = false)
     {
-        var built = WindowBuilder.Build(World, Root, new WindowSpec
+        var built = WindowBuilder.Build(World, Root, new WindowOptions
         {
             Name = name,
             WindowId = id,
@@ -32,7 +32,7 @@ internal sealed class WindowTestKit
             IsDepth100 = isDepth100,
             Modal = false,
             Title = name,
-            Buttons = [new WindowButtonSpec("Ok", "Ok")],
+            Buttons = [new WindowButton("Ok", "Ok")],
         });
         var w = built.Window;
         w.onShowBegin += () => Events.Add($"{name} show begin");
