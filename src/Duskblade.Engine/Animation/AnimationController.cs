@@ -32,6 +32,7 @@ public enum UpdateMode
 /// event once per loop it passed. An event at time 0 therefore fires at the start of every loop,
 /// including the first step after a state was entered (not at the moment of entering); an event at
 /// the clip's full length fires when a loop ends (a non-looping clip: when it reaches its end).
+/// An event exactly at the time where a transition leaves the state fires before the layer moves.
 /// The method of that name is called on every enabled component of the controller's object.
 ///
 /// A step with no elapsed time (time scale 0 for <see cref="UpdateMode.Normal"/>) changes nothing:
@@ -266,6 +267,10 @@ public sealed class AnimationController : Component
             if (t == null) continue;
             foreach (var c in t.ConditionArray)
                 if (c.Mode == AnimationConditionMode.Set) { consumed[c.Parameter.Index] = true; anyConsumed = true; }
+            int before = version;
+            FireEventsAtLeavingTime(layers[li]);
+            if (graph != g || IsDestroyed || !Enabled) return;
+            if (version != before) continue; // an event already moved the layer
             Enter(li, t.To, 0);
             if (graph != g) return;
         }
@@ -307,6 +312,31 @@ public sealed class AnimationController : Component
                 Dispatch(e);
                 if (version != startVersion || IsDestroyed) return;
             }
+        }
+    }
+
+    /// <summary>
+    /// A step's interval leaves out its end, so an event placed exactly where the step stopped
+    /// would fire in the next step; when a transition leaves the state there, fire it now, or an
+    /// end-of-swing event at the clip's end would be lost whenever a step lands on it exactly.
+    /// </summary>
+    private void FireEventsAtLeavingTime(in LayerPlayback playback)
+    {
+        var state = playback.State;
+        double at = playback.StepTo;
+        if (state.EventArray.Length == 0 || !(at > playback.StepFrom)) return;
+        if (state.Loop)
+        {
+            double len = state.Length;
+            at -= System.Math.Floor(at / len) * len;
+            if (at == 0) at = len; // the end of the loop just played, not the start of the next
+        }
+        int startVersion = version;
+        foreach (var e in state.EventArray)
+        {
+            if (e.Time != at) continue;
+            Dispatch(e);
+            if (version != startVersion || IsDestroyed) return;
         }
     }
 

@@ -162,3 +162,25 @@ public class AnimationEventTests
         public void Jump() => GetComponent<AnimationController>()!.Play("B");
     }
 }
+
+public class AnimationEventAtLeavingTimeTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_end_event_fires_when_a_step_lands_exactly_on_the_exit(bool loop)
+    {
+        var g = AnimationTestKit.OneLayer("[]", $$"""
+            [ { "name": "A", "length": 1, "loop": {{(loop ? "true" : "false")}},
+                "events": [ { "time": 0, "function": "LoopStart" }, { "time": 1, "function": "Finish" } ] },
+              { "name": "B", "length": 1, "loop": true } ]
+            """, """[ { "from": "A", "to": "B", "exitTime": 1 } ]""");
+        var (world, c, rec) = AnimationTestKit.Character(g);
+        world.StepFrames(8, 0.125f);          // lands on 1.0 exactly
+        Assert.Equal("B", c.GetCurrentStateName());
+        Assert.Equal(1, rec.Count("Finish"));
+        Assert.Equal(1, rec.Count("LoopStart")); // the next loop of A never began
+        world.StepFrames(10, 0.125f);
+        Assert.Equal(1, rec.Count("Finish"));
+    }
+}
