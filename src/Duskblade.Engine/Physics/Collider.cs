@@ -12,6 +12,7 @@ namespace Duskblade.Engine.Physics;
 public abstract class Collider : Component
 {
     internal int slot = -1;
+    internal int id; // order of first registration in its world
     internal WorldShape shape;
     internal Rigidbody? body;
     internal PhysicsSystem? system;

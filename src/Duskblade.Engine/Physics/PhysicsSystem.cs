@@ -45,8 +45,8 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly int[] layerCollides = new int[32];
-    private int nextColliderId = 1;
-    private readonly Dictionary<Collider, int> ids = new(ReferenceEqualityComparer.Instance);
+    private int nextColliderId;
+    private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
     // Broadphase (sort and sweep along X), reused between steps.
     private int[] order = new int[64];
@@ -103,7 +103,7 @@ public sealed class PhysicsSystem : WorldSystem
         c.system = this;
         c.slot = colliders.Count;
         colliders.Add(c);
-        if (!ids.ContainsKey(c)) ids[c] = nextColliderId++;
+        if (c.id == 0) c.id = ++nextColliderId;
         c.RefreshShape();
         c.body = FindBody(c.Owner);
         orderDirty = true;
@@ -153,7 +153,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     private long PairKey(Collider a, Collider b)
     {
-        long ia = ids[a], ib = ids[b];
+        long ia = a.id, ib = b.id;
         return ia < ib ? (ia << 32) | ib : (ib << 32) | ia;
     }
 
@@ -189,8 +189,6 @@ public sealed class PhysicsSystem : WorldSystem
                 prevPairs.RemoveAt(i);
             }
         }
-        foreach (var key in ids.Keys.ToArray())
-            if (key.IsDestroyed) ids.Remove(key);
     }
 
     private void Integrate(float dt)
@@ -391,7 +389,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (!Geometry.Overlaps(a.shape, b.shape)) continue;
             // Keep the older volume first so the order of calls does not depend on sorting.
             long key = PairKey(a, b);
-            if (ids[a] > ids[b]) (a, b) = (b, a);
+            if (a.id > b.id) (a, b) = (b, a);
             if (curKeys.Add(key)) curPairs.Add(new TriggerPair(a, b, key));
         }
         // Candidates follow the sweep order; deliver in the order of the volumes' age instead.
@@ -543,7 +541,7 @@ public sealed class PhysicsSystem : WorldSystem
             c.RefreshShape();
             if (Geometry.Overlaps(ball, c.shape)) results.Add(c);
         }
-        if (results.Count > 1) results.Sort((x, y) => ids[x].CompareTo(ids[y]));
+        if (results.Count > 1) results.Sort(ByAge);
         return results.Count;
     }
 
