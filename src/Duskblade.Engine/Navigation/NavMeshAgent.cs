@@ -33,6 +33,7 @@ public sealed class NavMeshAgent : Component
     private int lastCell = -1;
     private Vector3 destination;
     private Vector3 velocity;
+    private Vector3 plannedEnd;
 
     internal bool requestQueued;
     internal int requestGoalCell = -1;
@@ -126,6 +127,12 @@ public sealed class NavMeshAgent : Component
             if (path.Status == NavPathStatus.Complete) path.Corners[^1] = snapped;
             return true;
         }
+        if (!requestQueued && HasPath && path.Status == NavPathStatus.Complete && CanStretchTo(g, snapped))
+        {
+            path.Corners[^1] = snapped;
+            pathGoalCell = cell;
+            return true;
+        }
         requestTarget = snapped;
         requestGoalCell = cell;
         if (!requestQueued)
@@ -196,6 +203,20 @@ public sealed class NavMeshAgent : Component
 
     // ---------------------------------------------------------------- paths and walking
 
+    /// <summary>
+    /// A destination that moved a little (a chased target) can keep the path: its last leg is
+    /// re-aimed when the way from the last corner to the new end is clear and the end has not
+    /// drifted far from where the path was planned to, compared with the way still to go.
+    /// </summary>
+    private bool CanStretchTo(NavGrid g, Vector3 end)
+    {
+        var c = path.Corners;
+        float drift = FlatDistance(end, plannedEnd);
+        if (drift > MathF.Max(2f * g.CellSize, 0.25f * Remaining(Feet))) return false;
+        var from = cornerIndex >= c.Count - 1 ? Feet : c[^2];
+        return g.LineOfSight(from, end);
+    }
+
     internal void ComputePath(NavGrid g, PathFinder finder, bool share)
     {
         var feet = Feet;
@@ -207,6 +228,7 @@ public sealed class NavMeshAgent : Component
         }
         finder.Find(start, startCell, requestTarget, requestGoalCell, path, share);
         pathGoalCell = requestGoalCell;
+        plannedEnd = requestTarget;
         float dx = feet.X - start.X, dz = feet.Z - start.Z;
         cornerIndex = dx * dx + dz * dz > 0.0025f ? 0 : 1;
         lastCell = startCell;

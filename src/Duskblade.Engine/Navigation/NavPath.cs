@@ -15,7 +15,7 @@ public enum NavPathStatus
 /// <summary>A walked route: the corners from the start to the end, straight lines between them.</summary>
 public sealed class NavPath
 {
-    public List<Vector3> Corners { get; } = new();
+    public List<Vector3> Corners { get; } = new(16);
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 
     /// <summary>Length of the route from its first corner to its last.</summary>

@@ -50,7 +50,7 @@ public sealed class NavigationSystem : WorldSystem
     public LayerMask BuildMask { get; set; } = LayerMask.Everything;
 
     /// <summary>Search effort per frame (cells settled plus cells crossed by sight lines) for path requests.</summary>
-    public int MaxPathWorkPerFrame { get; set; } = 60000;
+    public int MaxPathWorkPerFrame { get; set; } = 20000;
 
     /// <summary>How far from a requested destination the nearest walkable point is looked for.</summary>
     public float SampleDistance { get; set; } = 4f;

@@ -23,8 +23,8 @@ internal sealed class PathFinder
     private readonly int[] closed;   // search stamp when the cell was settled
     private int stamp;
     private readonly MinHeap open;
-    private readonly List<int> cells = new();
-    private readonly List<Vector3> points = new();
+    private readonly List<int> cells;
+    private readonly List<Vector3> points;
     private readonly Flood[] floods = new Flood[MaxFloods];
     private long useClock;
 
@@ -37,6 +37,8 @@ internal sealed class PathFinder
         seen = new int[n];
         closed = new int[n];
         open = new MinHeap(n);
+        cells = new List<int>(System.Math.Min(n, 1024));
+        points = new List<Vector3>(System.Math.Min(n, 1024));
     }
 
     /// <summary>Cells settled and cells crossed by sight lines since the counter was last reset.</summary>
@@ -187,8 +189,16 @@ internal sealed class PathFinder
 
     private void Smooth(Vector3 start, Vector3 end, List<Vector3> corners)
     {
+        // Only the cells where the route turns can become corners: between two of them it runs
+        // straight over cells the search already stepped through. The first cell after the start
+        // and the goal cell are kept so the route's ends join it within a cell.
         points.Clear();
-        for (int i = 1; i < cells.Count - 1; i++) points.Add(grid.CellCenter(cells[i]));
+        int n = cells.Count;
+        for (int i = 1; i < n; i++)
+        {
+            bool keep = i == 1 || i == n - 1 || cells[i] - cells[i - 1] != cells[i + 1] - cells[i];
+            if (keep) points.Add(grid.CellCenter(cells[i]));
+        }
         points.Add(end);
         corners.Add(start);
         var anchor = start;

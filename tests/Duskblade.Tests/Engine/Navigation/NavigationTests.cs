@@ -159,7 +159,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Asking_again_within_the_same_cell_moves_the_end_without_a_new_request_and_disabling_drops_the_path()
+    public void Asking_again_nearby_moves_the_end_without_a_new_request_and_disabling_drops_the_path()
     {
         var (world, _) = Arena();
         var agent = Agent(world, new Vector3(-5, 0, -5), body: false, stopping: 0f);
@@ -170,8 +170,15 @@ public class NavigationTests
         Assert.False(agent.PathPending);
         Assert.Equal(new Vector3(5.2f, 0, -5.2f), agent.PathCorners[^1]);
 
-        agent.SetDestination(new Vector3(5.2f, 0, -3f));  // another cell
+        // A chased target that moves a little in plain view: the last leg is re-aimed, no search.
+        agent.SetDestination(new Vector3(5.2f, 0, -4.3f));
+        Assert.False(agent.PathPending);
+        Assert.Equal(new Vector3(5.2f, 0, -4.3f), agent.PathCorners[^1]);
+        // Behind the wall: a new search.
+        agent.SetDestination(new Vector3(5f, 0, 3f));
         Assert.True(agent.PathPending);
+        world.StepFrames(1);
+        Assert.True(agent.PathCorners.Count > 2);
 
         agent.Enabled = false;
         Assert.False(agent.HasPath);
