@@ -91,11 +91,37 @@ public sealed class NavigationSystem : WorldSystem
         EnsureGrid();
     }
 
+    /// <summary>
+    /// When no grid was asked for, the first agent that needs one gets a grid over all the scenery
+    /// with the default settings (see <see cref="Build"/>). On by default.
+    /// </summary>
+    public bool AutoBuild { get; set; } = true;
+
+    private bool autoTried;
+
     private void EnsureGrid()
     {
-        if (!dirty || World.IsBuilding) return;
+        if (World.IsBuilding) return;
+        if (grid == null && !dirty && settings.CellSize <= 0 && AutoBuild && !autoTried && agents.Count > 0)
+        {
+            autoTried = true;
+            if (SceneryBounds() is { } area) Build(area);
+            return;
+        }
+        if (!dirty) return;
         dirty = false;
         Bake();
+    }
+
+    private Bounds? SceneryBounds()
+    {
+        var physics = World.GetOrAddSystem<PhysicsSystem>();
+        physics.SyncTransforms();
+        Bounds? all = null;
+        foreach (var c in physics.Colliders)
+            if (!c.IsTrigger && c.body == null && BuildMask.Contains(c.Owner.Layer))
+                all = all is { } b ? b.Encapsulate(c.shape.Bounds) : c.shape.Bounds;
+        return all;
     }
 
     private void Bake()
@@ -180,6 +206,7 @@ public sealed class NavigationSystem : WorldSystem
         finder = null;
         dirty = false;
         settings = default;
+        autoTried = false;
         requests.Clear();
         head = 0;
         foreach (var a in agents) a.ResetPath();

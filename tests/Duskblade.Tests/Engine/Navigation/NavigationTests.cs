@@ -213,4 +213,17 @@ public class NavigationTests
         Assert.True(nav.CalculatePath(new Vector3(-4, 0, -4), new Vector3(4, 0, 4), path));
         Assert.Equal(2, path.Corners.Count); // open floor: one straight line
     }
+
+    [Fact]
+    public void Without_a_build_call_the_first_agent_gets_a_grid_over_the_scenery()
+    {
+        var world = PhysicsScene.NewWorld(new Vector3(0, -40, 0));
+        PhysicsScene.Floor(world, 20);
+        PhysicsScene.Wall(world, Vector3.Zero, new Vector3(12, 2, 0.5f));
+        var agent = Agent(world, new Vector3(0, 0, -5), body: true);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 5)));
+        world.StepSeconds(8f);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance);
+        Assert.True(agent.Owner.Position.Z > 4f);
+    }
 }
