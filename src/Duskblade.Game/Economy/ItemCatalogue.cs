@@ -18,7 +18,6 @@ public static class ItemCatalogue
     private static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        IncludeFields = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
@@ -108,35 +107,35 @@ public static class ItemCatalogue
 
     private sealed class CatalogueFile
     {
-        public List<Record?>? items;
+        public List<Record?>? items { get; set; }
     }
 
     private sealed class Record
     {
-        public int? id;
-        public string? modelTemplate;
-        public string? Icon;
-        public string? key_name;
-        public int value_start;
-        public int value_upgrade;
-        public int current_upgrade = -1;
-        public int cost_start;
-        public int cost_upgrade;
-        public ItemType? itemType;
-        public ItemProperty itemProperty;
-        public int step_upgrade = 1;
-        public string? suit;
-        public bool isForCoins = true;
-        public int value_start_attk_spd;
-        public int test_id;
-        public LookRecord? look;
+        public int? id { get; set; }
+        public string? modelTemplate { get; set; }
+        public string? Icon { get; set; }
+        public string? key_name { get; set; }
+        public int value_start { get; set; }
+        public int value_upgrade { get; set; }
+        public int current_upgrade { get; set; } = -1;
+        public int cost_start { get; set; }
+        public int cost_upgrade { get; set; }
+        public ItemType? itemType { get; set; }
+        public ItemProperty itemProperty { get; set; }
+        public int step_upgrade { get; set; } = 1;
+        public string? suit { get; set; }
+        public bool isForCoins { get; set; } = true;
+        public int value_start_attk_spd { get; set; }
+        public int test_id { get; set; }
+        public LookRecord? look { get; set; }
     }
 
     private sealed class LookRecord
     {
-        public string? primary;
-        public string? secondary;
-        public string? shape;
-        public int glow;
+        public string? primary { get; set; }
+        public string? secondary { get; set; }
+        public string? shape { get; set; }
+        public int glow { get; set; }
     }
 }
