@@ -1,0 +1,22 @@
+using Duskblade.Engine.Objects;
+using Duskblade.Game.Ui;
+
+namespace Duskblade.Game.Economy;
+
+/// <summary>Closes the buff window once the running buff's bar has emptied.</summary>
+public sealed class SelectBaf : Component
+{
+    public IProgressValue? activeBafSlider;
+    public IWindow? uIWindow;
+
+    protected override void Start()
+    {
+        activeBafSlider = GetComponent<IProgressValue>();
+        uIWindow = GetComponentInParent<IWindow>(includeInactive: true);
+    }
+
+    protected override void Update()
+    {
+        if (activeBafSlider != null && !(activeBafSlider.Value > 0f)) uIWindow?.HideAlternative();
+    }
+}
