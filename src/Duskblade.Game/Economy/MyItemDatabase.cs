@@ -33,7 +33,11 @@ public sealed class MyItemDatabase
     public static MyItemDatabase Instance() => GameServices.Current.Single(s => new MyItemDatabase(s));
 
     /// <summary>Loads data/items.json into a new registered database; <see cref="DataFileException"/> when it is unusable.</summary>
-    public static MyItemDatabase Load(string path) => new(GameServices.Current, ItemCatalogue.Load(path));
+    public static MyItemDatabase Load(string path)
+    {
+        var records = ItemCatalogue.Load(path); // whole and checked before anything is registered
+        return new MyItemDatabase(GameServices.Current, records);
+    }
 
     public MyItemInfo Get(int index) => items[index];
 
