@@ -65,8 +65,11 @@ public sealed class PlayerCharacteristics
             $"Dmage: {dmage}    Pdef: {pdef}    MaxHP: {maxHealth}    AtkSpd: {atk_spd}    Healing: {healing}"));
     }
 
-    /// <summary>Copies the experience level. Answering a level-up, this is still the previous level.</summary>
-    public void GetLevel() => level = experienceManager.level;
+    /// <summary>
+    /// Copies the experience level. Answering a level-up, this is still the previous level.
+    /// Before the experience was first calculated (-1) the stats use level 0, not a level below it.
+    /// </summary>
+    public void GetLevel() => level = Math.Max(0, experienceManager.level);
 
     public int GetMaxHealth() => baseHP + GameMath.MulDiv(baseHP, level, 10);
 
