@@ -18,7 +18,8 @@ public sealed class AnalyticsEvents : Component
     private static IEnumerator EnableWhenChecked()
     {
         var sdk = GameServices.Current.Analytics;
-        yield return sdk.CheckAndFixDependencies();
+        var check = sdk.CheckAndFixDependencies();
+        if (!check.IsDone) yield return check;
         sdk.SetAnalyticsCollectionEnabled(true);
     }
 
