@@ -1,4 +1,5 @@
 using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Economy;
@@ -12,8 +13,8 @@ public sealed class BafTimeLeft : Component
 {
     public const string EndedText = "-1";
 
-    public ITextLabel? labelText;
-    public ITextLabel? labelTimeLeft;
+    public UILabel? labelText;
+    public UILabel? labelTimeLeft;
     public SceneObject? buttonUseBaf;
     public bool isActiveBaf;
 
@@ -25,7 +26,7 @@ public sealed class BafTimeLeft : Component
 
     private void FindLabels()
     {
-        var labels = Owner.GetComponentsInChildren<ITextLabel>(includeInactive: true);
+        var labels = Owner.GetComponentsInChildren<UILabel>(includeInactive: true);
         labelText = labels.Count > 0 ? labels[0] : null;
         labelTimeLeft = labels.Count > 1 ? labels[1] : null;
     }

@@ -7,6 +7,7 @@ using Duskblade.Game.Core;
 using Duskblade.Game.Levels;
 using Duskblade.Game.Player;
 using Duskblade.Game.Services;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Economy;
@@ -18,10 +19,10 @@ namespace Duskblade.Game.Economy;
 /// </summary>
 public sealed class CoinsGoldManager : Component
 {
-    public IWindow? windowCongrats;
-    public IWindow? windowNotEnough;
-    public ITextLabel? labelReceived;
-    public ITextLabel? labelNotEnough;
+    public UIWindow? windowCongrats;
+    public UIWindow? windowNotEnough;
+    public UILabel? labelReceived;
+    public UILabel? labelNotEnough;
 
     /// <summary>Raised after every change of the balance and once at start.</summary>
     public event Action? OnCoinsGoldChanged;
@@ -92,7 +93,7 @@ public sealed class CoinsGoldManager : Component
         if (windowNotEnough != null)
         {
             windowNotEnough.ShowAlternative();
-            var first = windowNotEnough.Owner.GetComponentInChildren<ITextLabel>(includeInactive: true);
+            var first = windowNotEnough.Owner.GetComponentInChildren<UILabel>(includeInactive: true);
             if (first != null) first.Text = "+" + AllStrings.GetShortValue(coins_ads);
         }
         return false;
@@ -161,10 +162,10 @@ public sealed class CoinsGoldManager : Component
     }
 
     /// <summary>Makes every button active in the window restore game speed when clicked (copies add up; all do the same).</summary>
-    public void AddUnfreezeToButtons(IWindow window)
+    public void AddUnfreezeToButtons(UIWindow window)
     {
-        foreach (var button in window.Owner.GetComponentsInChildren<IClickable>())
-            if (button.IsActiveAndEnabled) button.AddClickListener(Unfreeze);
+        foreach (var button in window.Owner.GetComponentsInChildren<UIButton>())
+            if (button.IsActiveAndEnabled) button.OnClick.AddListener(Unfreeze);
     }
 
     public void Unfreeze() => World.Time.TimeScale = 1f;

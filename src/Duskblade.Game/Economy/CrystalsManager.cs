@@ -1,6 +1,7 @@
 using Duskblade.Engine.Objects;
 using Duskblade.Game.Core;
 using Duskblade.Game.Services;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Economy;
@@ -8,10 +9,10 @@ namespace Duskblade.Game.Economy;
 /// <summary>The crystal wallet on the UI root; stored after every change.</summary>
 public sealed class CrystalsManager : Component
 {
-    public IWindow? windowCongrats;
-    public IWindow? windowNotEnough;
-    public ITextLabel? labelReceived;
-    public ITextLabel? labelNotEnough;
+    public UIWindow? windowCongrats;
+    public UIWindow? windowNotEnough;
+    public UILabel? labelReceived;
+    public UILabel? labelNotEnough;
 
     /// <summary>Raised after every change of the balance and once at start.</summary>
     public event Action? OnCrystalsChanged;

@@ -1,6 +1,7 @@
 using Duskblade.Engine.Objects;
 using Duskblade.Game.Core;
 using Duskblade.Game.Services;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Economy;
@@ -11,8 +12,8 @@ namespace Duskblade.Game.Economy;
 /// </summary>
 public sealed class PotionsManager : Component
 {
-    public IWindow? windowCongrats;
-    public ITextLabel? labelReceived;
+    public UIWindow? windowCongrats;
+    public UILabel? labelReceived;
 
     /// <summary>Raised when the stock falls.</summary>
     public event Action? OnPotionsChanged;

@@ -1,4 +1,5 @@
 using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Economy;
@@ -6,13 +7,13 @@ namespace Duskblade.Game.Economy;
 /// <summary>Closes the buff window once the running buff's bar has emptied.</summary>
 public sealed class SelectBaf : Component
 {
-    public IProgressValue? activeBafSlider;
-    public IWindow? uIWindow;
+    public UIProgressBar? activeBafSlider;
+    public UIWindow? uIWindow;
 
     protected override void Start()
     {
-        activeBafSlider = GetComponent<IProgressValue>();
-        uIWindow = GetComponentInParent<IWindow>(includeInactive: true);
+        activeBafSlider = GetComponent<UIProgressBar>();
+        uIWindow = GetComponentInParent<UIWindow>(includeInactive: true);
     }
 
     protected override void Update()

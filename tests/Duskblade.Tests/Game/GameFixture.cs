@@ -1,6 +1,7 @@
 using Duskblade.Engine;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Storage;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Core;
 using Duskblade.Game.Levels;
 using Duskblade.Game.Services;
@@ -39,6 +40,26 @@ public sealed class GameFixture : IDisposable
         return o.AddComponent<FakeCloud>();
     }
 
+    private SceneObject? uiRoot;
+
+    /// <summary>A window under the UI root; shown and hidden at once so tests read the result in the same frame.</summary>
+    public TestWindow Window(string name)
+    {
+        if (uiRoot == null)
+        {
+            uiRoot = World.CreateObject("UI Root");
+            uiRoot.AddComponent<UiRoot>();
+        }
+        var built = WindowBuilder.Build(World, uiRoot, new WindowOptions
+        {
+            Name = name, Modal = false, Fading = false, Buttons = [new WindowButton("Ok", "Ok")],
+        });
+        var t = new TestWindow { Built = built };
+        built.Window.onShowComplete += () => t.Shown++;
+        built.Window.onHideComplete += () => t.Hidden++;
+        return t;
+    }
+
     public void Dispose() => scope.Dispose();
 }
 
@@ -51,29 +72,13 @@ public sealed class FakeCloud : Component, ICloudDataLoaded
     public void Raise(SaveData save) => OnDataLoaded?.Invoke(save);
 }
 
-public sealed class FakeWindow : Component, IWindow
+/// <summary>A window built the standard way, without fades, counting how often it was shown and hidden.</summary>
+public sealed class TestWindow
 {
+    public required BuiltWindow Built { get; init; }
     public int Shown, Hidden;
-    public void ShowAlternative() => Shown++;
-    public void HideAlternative() => Hidden++;
-}
-
-public sealed class FakeLabel : Component, ITextLabel
-{
-    public string Text { get; set; } = "";
-}
-
-public sealed class FakeButton : Component, IClickable
-{
-    private readonly List<Action> handlers = new();
-    public void AddClickListener(Action handler) => handlers.Add(handler);
-    public int HandlerCount => handlers.Count;
-    public void Click() { foreach (var h in handlers.ToArray()) h(); }
-}
-
-public sealed class FakeBar : Component, IProgressValue
-{
-    public float Value { get; set; }
+    public UIWindow Window => Built.Window;
+    public SceneObject Content => Built.Content;
 }
 
 public sealed class FakeAds : Component, IRewardedAds

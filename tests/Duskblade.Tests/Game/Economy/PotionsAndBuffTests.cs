@@ -1,17 +1,18 @@
 using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
 using Duskblade.Game.Services;
+using Duskblade.Engine.Ui;
 
 namespace Duskblade.Tests.Game.Economy;
 
 public class PotionsAndBuffTests
 {
-    private static (PotionsManager Potions, List<string> Events, FakeWindow Congrats, FakeLabel Received) Build(GameFixture game)
+    private static (PotionsManager Potions, List<string> Events, TestWindow Congrats, UILabel Received) Build(GameFixture game)
     {
         var root = game.World.CreateObject("UI Root");
-        var congrats = game.World.CreateObject("Congrats", root).AddComponent<FakeWindow>();
-        var received = game.World.CreateObject("Received", congrats.Owner).AddComponent<FakeLabel>();
-        var potions = root.AddComponent<PotionsManager>(p => { p.windowCongrats = congrats; p.labelReceived = received; });
+        var congrats = game.Window("Congrats");
+        var received = game.World.CreateObject("Received", congrats.Content).AddComponent<UILabel>();
+        var potions = root.AddComponent<PotionsManager>(p => { p.windowCongrats = congrats.Window; p.labelReceived = received; });
         var events = new List<string>();
         potions.OnPotionsChanged += () => events.Add("changed");
         potions.OnPotionsEnabled += () => events.Add("enabled");
@@ -76,12 +77,12 @@ public class PotionsAndBuffTests
         Assert.Equal(["enabled", "enabled"], events);
     }
 
-    private static (BafTimeLeft Slot, FakeLabel Caption, FakeLabel Time, Duskblade.Engine.Objects.SceneObject Button) Slot(GameFixture game)
+    private static (BafTimeLeft Slot, UILabel Caption, UILabel Time, Duskblade.Engine.Objects.SceneObject Button) Slot(GameFixture game)
     {
         var slot = game.World.CreateObject("Slot");
         var button = game.World.CreateObject("Use", slot);
-        var caption = game.World.CreateObject("Caption", slot).AddComponent<FakeLabel>();
-        var time = game.World.CreateObject("Time", slot).AddComponent<FakeLabel>();
+        var caption = game.World.CreateObject("Caption", slot).AddComponent<UILabel>();
+        var time = game.World.CreateObject("Time", slot).AddComponent<UILabel>();
         var baf = slot.AddComponent<BafTimeLeft>(b => b.buttonUseBaf = button);
         game.World.Step(1 / 60f);
         return (baf, caption, time, button);
@@ -118,11 +119,14 @@ public class PotionsAndBuffTests
     public void The_buff_window_closes_once_the_bar_is_empty(float value, int hides)
     {
         using var game = new GameFixture();
-        var window = game.World.CreateObject("BuffWindow").AddComponent<FakeWindow>();
-        var indicator = game.World.CreateObject("Active", window.Owner);
-        indicator.AddComponent<FakeBar>(b => b.Value = value);
+        var window = game.Window("BuffWindow");
+        game.World.Step(1 / 60f);
+        window.Window.Show(instant: true);
+        var indicator = game.World.CreateObject("Active", window.Content);
+        indicator.AddComponent<UIProgressBar>(b => b.Value = value);
         indicator.AddComponent<SelectBaf>();
         game.World.Step(1 / 60f);
         Assert.Equal(hides, window.Hidden);
+        Assert.Equal(hides == 0, window.Window.IsOpen);
     }
 }

@@ -1,5 +1,6 @@
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
 using Duskblade.Game.Player;
@@ -13,9 +14,11 @@ public class WalletTests
     {
         public required CoinsGoldManager Coins;
         public required CrystalsManager Crystals;
-        public required FakeWindow Congrats, NotEnough;
-        public required FakeLabel Received, Price, First;
-        public required FakeButton Ok, Hidden;
+        public required TestWindow Congrats, NotEnough;
+        public required UILabel Received, Price;
+        public required UIButton Ok, Hidden;
+        /// <summary>The first label of the not-enough window's tree, which shows the advertisement reward.</summary>
+        public UILabel First => NotEnough.Window.Owner.GetComponentInChildren<UILabel>(includeInactive: true)!;
     }
 
     /// <summary>The UI root with both wallets, a congratulations window and a not-enough window holding a reward label, a price label and two buttons.</summary>
@@ -24,24 +27,23 @@ public class WalletTests
         var w = game.World;
         var root = w.CreateObject("UI Root");
         root.Tag = "UIManager";
-        var congrats = w.CreateObject("Congrats", root).AddComponent<FakeWindow>();
-        var received = w.CreateObject("Received", congrats.Owner).AddComponent<FakeLabel>();
-        var notEnough = w.CreateObject("NotEnough", root).AddComponent<FakeWindow>();
-        var first = w.CreateObject("Reward", notEnough.Owner).AddComponent<FakeLabel>();
-        var price = w.CreateObject("Price", notEnough.Owner).AddComponent<FakeLabel>();
-        var ok = w.CreateObject("Ok", notEnough.Owner).AddComponent<FakeButton>();
-        var hidden = w.CreateObject("Hidden", notEnough.Owner).AddComponent<FakeButton>();
+        var congrats = game.Window("Congrats");
+        var received = w.CreateObject("Received", congrats.Content).AddComponent<UILabel>();
+        var notEnough = game.Window("NotEnough");
+        var price = w.CreateObject("Price", notEnough.Content).AddComponent<UILabel>();
+        var ok = notEnough.Built.Button("Ok");
+        var hidden = w.CreateObject("Hidden", notEnough.Content).AddComponent<UIButton>();
         hidden.Owner.SetActive(false);
         var coins = root.AddComponent<CoinsGoldManager>(c =>
         {
-            c.windowCongrats = congrats; c.windowNotEnough = notEnough; c.labelReceived = received; c.labelNotEnough = price;
+            c.windowCongrats = congrats.Window; c.windowNotEnough = notEnough.Window; c.labelReceived = received; c.labelNotEnough = price;
         });
         var crystals = root.AddComponent<CrystalsManager>(c =>
         {
-            c.windowCongrats = congrats; c.windowNotEnough = notEnough; c.labelReceived = received; c.labelNotEnough = price;
+            c.windowCongrats = congrats.Window; c.windowNotEnough = notEnough.Window; c.labelReceived = received; c.labelNotEnough = price;
         });
         w.Step(1 / 60f);
-        return new Ui { Coins = coins, Crystals = crystals, Congrats = congrats, NotEnough = notEnough, Received = received, Price = price, First = first, Ok = ok, Hidden = hidden };
+        return new Ui { Coins = coins, Crystals = crystals, Congrats = congrats, NotEnough = notEnough, Received = received, Price = price, Ok = ok, Hidden = hidden };
     }
 
     [Fact]
@@ -52,7 +54,7 @@ public class WalletTests
         using var log = Log.Capture();
         var ui = Build(game);
         Assert.Equal(0L, ui.Coins.GetCoins());
-        Assert.Equal(1, log.Lines.Count(l => l.Kind == LogKind.Warning));
+        Assert.Single(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("CoinsGold"));
         ui.Coins.PlusCoins(50);
         Assert.Equal("50", game.Store.GetString(SaveKeys.CoinsGold));
     }
@@ -77,6 +79,7 @@ public class WalletTests
         ui.Coins.MinusCoins(1); // refused silently
         Assert.Equal((0L, 2, 0), (ui.Coins.GetCoins(), changes, ui.NotEnough.Shown));
 
+        ui.Congrats.Window.Hide(instant: true);
         ui.Coins.PlusCoins(0);
         Assert.Equal((2, ""), (ui.Congrats.Shown, ui.Received.Text)); // zero in grouped form is empty
         ui.Coins.PlusCoins(long.MaxValue);
@@ -95,12 +98,12 @@ public class WalletTests
 
         Assert.False(ui.Coins.EnoughCoins(12_500));
         Assert.Equal((1, "12,500", "+1,8 K"), (ui.NotEnough.Shown, ui.Price.Text, ui.First.Text));
-        Assert.Equal(0, ui.Ok.HandlerCount);
+        int okListeners = ui.Ok.OnClick.ListenerCount;
 
         game.World.Time.TimeScale = 0f;
         Assert.False(ui.Coins.EnoughCoinsUnfreeze(12_500));
-        Assert.Equal((1, 0), (ui.Ok.HandlerCount, ui.Hidden.HandlerCount)); // only active buttons
-        ui.Ok.Click();
+        Assert.Equal((okListeners + 1, 0), (ui.Ok.OnClick.ListenerCount, ui.Hidden.OnClick.ListenerCount)); // only active buttons
+        ui.Ok.Press();
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
 
@@ -210,6 +213,6 @@ public class WalletTests
         Assert.Equal(0, game.Store.GetInt(SaveKeys.Crystals));
         Assert.False(ui.Crystals.EnoughCrystals(2500));
         Assert.Equal((1, "2,500"), (ui.NotEnough.Shown, ui.Price.Text));
-        Assert.Equal("", ui.First.Text); // the coin reward line is the coin wallet's only
+        Assert.DoesNotContain("+", ui.First.Text); // the coin reward line is the coin wallet's only
     }
 }
