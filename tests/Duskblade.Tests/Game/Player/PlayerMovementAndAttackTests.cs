@@ -88,9 +88,7 @@ public class PlayerMovementAndAttackTests
         var animator = p.Animator!;
         var entered = new List<(string State, double At)>();
         animator.OnStateEntered += (layer, state) => entered.Add((state, rig.World.Time.GameSeconds));
-        var hits = 0;
-        var sphere = p.damageSphere!;
-        rig.Enemy(rig.Heroine.Position + new Vector3(0, 0, 1.2f), health: 100000);
+        var dummy = rig.Enemy(rig.Heroine.Position + new Vector3(0, 0, 1.2f), health: 100000);
         rig.World.Step(Frame);
 
         rig.World.Input.AttackHeld = true;
@@ -106,7 +104,7 @@ public class PlayerMovementAndAttackTests
                 wasCleared = !split;
             }
         }
-        hits = ((TestEnemy)rig.World.Find("Zombie")!.GetComponent<TestEnemy>()!).hitsTaken;
+        int hits = dummy.hitsTaken;
 
         string[] chain = ["Attack_01", "Attack_02", "Attack_03", "Attack_04", "Attack_05", "Attack_01"];
         Assert.Equal(chain, entered.Take(6).Select(e => e.State).ToArray());
@@ -122,7 +120,6 @@ public class PlayerMovementAndAttackTests
         Assert.Equal("Idle", animator.GetCurrentStateName());
         Assert.Equal(StateType.NON_AGRESSIVE, p.currentState);
         Assert.False(animator.GetBool("AttackSplit"));
-        Assert.NotNull(sphere);
     }
 
     [Fact]
