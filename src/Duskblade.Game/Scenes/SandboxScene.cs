@@ -181,14 +181,31 @@ public sealed class SandboxOrbitCamera : Component
     public float Pitch { get; set; } = 22f;
     /// <summary>Degrees per second at full look input.</summary>
     public float LookSpeed { get; set; } = 150f;
+    /// <summary>Degrees of turn per pixel of pointer drag.</summary>
+    public float DragSpeed { get; set; } = 0.3f;
+
+    private Vector2? dragFrom;
 
     protected override void LateUpdate()
     {
         if (Target == null) return;
-        var look = World.Input.Look;
+        var input = World.Input;
         float dt = World.Time.UnscaledDeltaTime;
-        Yaw += look.X * LookSpeed * dt;
-        Pitch = System.Math.Clamp(Pitch - look.Y * LookSpeed * dt, -10f, 60f);
+        Yaw += input.Look.X * LookSpeed * dt;
+        Pitch -= input.Look.Y * LookSpeed * dt;
+        // Dragging the pointer turns the orbit: right turns right, up looks up.
+        if (input.PointerHeld)
+        {
+            if (dragFrom is Vector2 from)
+            {
+                var d = input.PointerPosition - from;
+                Yaw += d.X * DragSpeed;
+                Pitch += d.Y * DragSpeed;
+            }
+            dragFrom = input.PointerPosition;
+        }
+        else dragFrom = null;
+        Pitch = System.Math.Clamp(Pitch, -10f, 60f);
         Owner.Rotation = MathUtil.Euler(Pitch, Yaw, 0);
         var focus = Target.Position + new Vector3(0, 1.3f, 0);
         Owner.Position = focus - Owner.Forward * Distance;
