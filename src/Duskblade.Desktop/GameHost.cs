@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
+using Duskblade.Engine.Storage;
 using Duskblade.Game.Scenes;
 
 namespace Duskblade.Desktop;
@@ -14,16 +15,27 @@ public sealed class GameHost : IDisposable
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly HostOptions options;
-    private readonly ConsoleLogSink console = new();
+    private readonly IDisposable log;
+    private readonly SqliteSettingsStore settings;
 
     public GameHost(HostOptions options)
     {
         this.options = options;
-        Log.AddSink(console);
+        try { DataFolder = Engine.Storage.DataFolder.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostException($"the data folder '{options.DataDir ?? "(default)"}' cannot be used: {e.Message}");
+        }
+        log = PlatformLog.InstallDesktop(DataFolder);
+        settings = SqliteSettingsStore.InFolder(DataFolder);
         World = CreateWorld(options);
+        World.Settings = settings;
     }
 
     public World World { get; }
+
+    /// <summary>Where settings.db and duskblade.log live.</summary>
+    public string DataFolder { get; }
 
     public string SceneName => options.Scene ?? SandboxScene.Name;
 
@@ -32,14 +44,6 @@ public sealed class GameHost : IDisposable
     {
         var world = new World();
         if (options.Seed is int seed) world.Random = new Random(seed);
-        if (options.DataDir != null)
-        {
-            try { Directory.CreateDirectory(options.DataDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new HostException($"the data folder '{options.DataDir}' could not be created: {e.Message}");
-            }
-        }
         SandboxScene.Register(world);
         return world;
     }
@@ -90,6 +94,7 @@ public sealed class GameHost : IDisposable
             last = now;
             window.ReadInput(World);
             World.Step(frame == 0 ? HeadlessFrameSeconds : dt);
+            window.PlaySounds(World);
             frame++;
             bool lastFrame = options.Frames is int n && frame >= n;
             window.Draw(World, lastFrame ? options.Screenshot : null);
@@ -98,5 +103,9 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    public void Dispose() => Log.RemoveSink(console);
+    public void Dispose()
+    {
+        settings.Dispose();
+        log.Dispose();
+    }
 }

@@ -56,6 +56,9 @@ public sealed class GameWindow : IDisposable
         input.Read(world.Input);
     }
 
+    /// <summary>Plays the sounds the world asked for this frame.</summary>
+    public void PlaySounds(World world) => Sounds?.Update(world.GetSystem<Engine.Audio.AudioSystem>());
+
     /// <summary>Draws one frame of the world; with <paramref name="screenshot"/> also saves it as a PNG.</summary>
     public void Draw(World world, string? screenshot = null)
     {

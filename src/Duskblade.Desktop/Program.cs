@@ -18,16 +18,28 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        GameHost host;
         try
         {
-            using var host = new GameHost(options);
-            return host.Run();
+            host = new GameHost(options);
         }
         catch (HostException e)
         {
-            Log.Error(e.Message);
             Console.Error.WriteLine("Duskblade: " + e.Message);
             return 1;
+        }
+        using (host)
+        {
+            try
+            {
+                return host.Run();
+            }
+            catch (HostException e)
+            {
+                // The log is installed by now: the line reaches the console and the log file.
+                Log.Error(e.Message);
+                return 1;
+            }
         }
     }
 }

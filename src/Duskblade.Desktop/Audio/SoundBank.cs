@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Duskblade.Engine.Audio;
 using Duskblade.Engine.Logging;
 
 namespace Duskblade.Desktop.Audio;
@@ -11,6 +12,10 @@ public sealed unsafe class SoundBank : IDisposable
 {
     private const int Rate = 22050;
     private readonly Dictionary<string, Sound> sounds = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<int, (Sound Sound, bool Loop)> bySource = new();
+    private readonly List<AudioPlayRequest> requests = new();
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    private readonly List<int> finished = new();
 
     public SoundBank()
     {
@@ -40,6 +45,53 @@ public sealed unsafe class SoundBank : IDisposable
         Raylib.SetSoundPitch(s, pitch > 0 ? pitch : 1f);
         Raylib.PlaySound(s);
         return true;
+    }
+
+    /// <summary>
+    /// Plays what the world's sound model asked for this frame and keeps looping sources going.
+    /// A clip we have no sound for is named once in the log and otherwise stays silent.
+    /// </summary>
+    public void Update(AudioSystem? audio)
+    {
+        if (audio == null) return;
+        requests.Clear();
+        audio.DrainRequests(requests);
+        if (!Available) return;
+        foreach (var r in requests)
+        {
+            switch (r.Kind)
+            {
+                case AudioRequestKind.Stop:
+                    if (bySource.Remove(r.SourceId, out var playing)) Raylib.StopSound(playing.Sound);
+                    break;
+                case AudioRequestKind.Play or AudioRequestKind.PlayOneShot:
+                {
+                    string name = r.Clip?.Name ?? "";
+                    if (!sounds.TryGetValue(name, out var sound))
+                    {
+                        if (missing.Add(name)) Log.Info($"No sound for the clip '{name}'; it plays silent");
+                        break;
+                    }
+                    if (r.Kind == AudioRequestKind.Play)
+                    {
+                        if (bySource.Remove(r.SourceId, out var old)) Raylib.StopSound(old.Sound);
+                        bySource[r.SourceId] = (sound, r.Loop);
+                    }
+                    Raylib.SetSoundVolume(sound, Math.Clamp(r.Volume, 0f, 1f));
+                    Raylib.SetSoundPitch(sound, r.Pitch > 0 ? r.Pitch : 1f);
+                    Raylib.PlaySound(sound);
+                    break;
+                }
+            }
+        }
+        finished.Clear();
+        foreach (var (id, entry) in bySource)
+        {
+            if (Raylib.IsSoundPlaying(entry.Sound)) continue;
+            if (entry.Loop) Raylib.PlaySound(entry.Sound);
+            else finished.Add(id);
+        }
+        foreach (var id in finished) bySource.Remove(id);
     }
 
     private void Add(string name, short[] samples)

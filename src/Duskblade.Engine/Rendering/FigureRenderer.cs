@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskblade.Engine.Animation;
 using Duskblade.Engine.Math;
 
 namespace Duskblade.Engine.Rendering;
@@ -8,10 +9,12 @@ public enum HairStyle { None, Short, Long, Ponytail }
 /// <summary>
 /// A character drawn as a small assembly of primitives (legs, hips, body, arms, head, hair and
 /// optional sword, helmet and pet) standing on its object's position and facing its forward.
-/// The figure is posed every frame with <see cref="FigurePose.Pose"/> from the animation state:
-/// <see cref="StateName"/>, <see cref="StateTime"/> and <see cref="Speed"/>. Something that runs
-/// the character's animation sets those; when nothing sets <see cref="StateTime"/> the figure counts
-/// the seconds itself, starting again from 0 whenever the state name changes.
+/// The figure is posed every frame with <see cref="FigurePose.Pose"/> from the animation state.
+/// When the object or one of its parents has an <see cref="AnimationController"/> with a graph,
+/// its layer 0 says the state, and its "Speed" parameter (when the graph has one) the speed; an
+/// "Attack…" state's swing is stretched over the clip's length. Without a controller the game sets
+/// <see cref="StateName"/>, <see cref="StateTime"/> and <see cref="Speed"/> itself. Where no clip
+/// time is given the figure counts the seconds in the state, from 0 whenever the state changes.
 /// </summary>
 public sealed class FigureRenderer : RendererBase
 {
@@ -85,13 +88,30 @@ public sealed class FigureRenderer : RendererBase
     }
 
     /// <summary>The pose for this frame.</summary>
-    public FigurePose CurrentPose() => FigurePose.Pose(StateName, StateTime ?? ownTime, Speed);
+    public FigurePose CurrentPose()
+    {
+        var anim = Controller();
+        if (anim == null) return FigurePose.Pose(StateName, StateTime ?? ownTime, Speed);
+        string state = anim.GetCurrentStateName(0);
+        float speed = anim.HasParameter("Speed") ? anim.GetFloat("Speed") : Speed;
+        float time = state.StartsWith("Attack", StringComparison.OrdinalIgnoreCase)
+            ? System.Math.Clamp(anim.GetCurrentNormalizedTime(0), 0f, 1f) * FigurePose.AttackSeconds
+            : ownTime;
+        return FigurePose.Pose(state, time, speed);
+    }
+
+    private AnimationController? Controller()
+    {
+        var anim = Owner.GetComponentInParent<AnimationController>();
+        return anim != null && anim.IsActiveAndEnabled && anim.Graph != null ? anim : null;
+    }
 
     protected internal override void Update()
     {
-        if (!string.Equals(lastState, StateName, StringComparison.Ordinal))
+        string? state = Controller()?.GetCurrentStateName(0) ?? StateName;
+        if (!string.Equals(lastState, state, StringComparison.Ordinal))
         {
-            lastState = StateName;
+            lastState = state;
             ownTime = 0f;
         }
         else ownTime += World.Time.DeltaTime;

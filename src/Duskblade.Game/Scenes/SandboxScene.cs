@@ -1,14 +1,19 @@
 using System.Numerics;
 using Duskblade.Engine;
+using Duskblade.Engine.Animation;
 using Duskblade.Engine.Math;
+using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
+using Duskblade.Engine.Physics;
 using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Ui;
 
 namespace Duskblade.Game.Scenes;
 
 /// <summary>
-/// A small walled arena to try the window with: a heroine walked with the stick, a camera
-/// orbiting her, and a companion that keeps close to her.
+/// A small walled arena to try the window with: a heroine walked with the stick who cannot pass
+/// the walls, a camera orbiting her, a companion that follows her along a navigation path, and a
+/// HUD with a label and a button.
 /// </summary>
 public static class SandboxScene
 {
@@ -33,6 +38,7 @@ public static class SandboxScene
             r.Offset = new Vector3(0, -0.1f, 0);
             r.Color = new Rgba(0.42f, 0.5f, 0.36f);
         });
+        floor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(HalfSize * 2 + 2, 0.2f, HalfSize * 2 + 2); c.Center = new Vector3(0, -0.1f, 0); });
 
         var wallColor = new Material(new Rgba(0.62f, 0.55f, 0.48f)) { Name = "Wall" };
         Wall(world, "Wall North", new Vector3(0, 1, HalfSize + 0.5f), new Vector3(HalfSize * 2 + 2, 2, 1), wallColor);
@@ -43,6 +49,8 @@ public static class SandboxScene
         // Landmarks that tell left from right at a glance: a red pillar east (+X), a blue one west.
         Pillar(world, "Pillar East", new Vector3(6, 0, 4), new Rgba(0.85f, 0.2f, 0.15f));
         Pillar(world, "Pillar West", new Vector3(-6, 0, 4), new Rgba(0.15f, 0.3f, 0.85f));
+        // A wall across the middle for the companion to find its way around.
+        Wall(world, "Wall Middle", new Vector3(-2, 1, 2.5f), new Vector3(8, 2, 0.6f), wallColor);
 
         var hero = world.CreateObject("Heroine", new Vector3(0, 0, -2));
         hero.Tag = "Player";
@@ -55,6 +63,9 @@ public static class SandboxScene
             f.HairMaterial.Color = new Rgba(0.95f, 0.8f, 0.35f);
             f.SwordMaterial.Emission = new Rgba(0.35f, 0.3f, 1f, 0.2f);
         });
+        hero.AddComponent<AnimationController>(a => a.GraphPath = "animations/sample.json");
+        hero.AddComponent<Rigidbody>(b => b.Constraints = RigidbodyConstraints.FreezeRotation);
+        hero.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
         var mover = hero.AddComponent<SandboxMover>();
         hero.AddComponent<ParticleBurst>();
 
@@ -69,6 +80,7 @@ public static class SandboxScene
             f.SuitMaterial.Color = new Rgba(0.2f, 0.55f, 0.3f);
             f.HasPet = true;
         });
+        companion.AddComponent<NavMeshAgent>(a => { a.Speed = 3.5f; a.AngularSpeed = 540f; a.StoppingDistance = 1.8f; });
         companion.AddComponent<SandboxFollower>(c => c.Target = hero);
 
         var cam = world.CreateObject("Main Camera");
@@ -76,12 +88,47 @@ public static class SandboxScene
         cam.AddComponent<Camera>(c => c.LayerCullDistances[Layers.Enemy] = 30f);
         cam.AddComponent<SandboxOrbitCamera>(o => o.Target = hero);
         mover.View = cam;
+
+        BuildHud(world, hero);
+    }
+
+    private static void BuildHud(World world, SceneObject hero)
+    {
+        var root = world.CreateObject("UI Root");
+        root.Layer = Layers.Ui;
+        root.AddComponent<UiRoot>();
+
+        var label = world.CreateObject("Hint", root);
+        label.AddComponent<UILabel>(l =>
+        {
+            l.SetAnchor(UiAnchor.TopLeft);
+            l.Position = new Vector2(24, 20);
+            l.Size = new Vector2(640, 40);
+            l.Alignment = UiTextAlign.Left;
+            l.FontSize = 26;
+            l.Text = "WASD to walk, Space to swing, drag to look";
+        });
+
+        var button = world.CreateObject("Sparks Button", root);
+        button.AddComponent<UISprite>(sp =>
+        {
+            sp.SetAnchor(UiAnchor.BottomRight);
+            sp.Position = new Vector2(-24, -24);
+            sp.Size = new Vector2(180, 64);
+            sp.Color = new Rgba(0.16f, 0.2f, 0.3f, 0.85f);
+            sp.RaycastTarget = true;
+        });
+        button.AddComponent<UIButton>().OnClick.AddListener(() =>
+            hero.GetComponent<ParticleBurst>()?.Emit(60, new Rgba(0.5f, 0.8f, 1f), 5f, 0.8f));
+        var caption = world.CreateObject("Caption", button);
+        caption.AddComponent<UILabel>(l => { l.Stretch(); l.FontSize = 26; l.Text = "Sparks"; });
     }
 
     private static void Wall(World world, string name, Vector3 at, Vector3 size, Material material)
     {
         var o = world.CreateObject(name, at);
         o.AddComponent<Renderer>(r => { r.Size = size; r.SharedMaterial = material; });
+        o.AddComponent<BoxCollider>(c => c.Size = size);
     }
 
     private static void Pillar(World world, string name, Vector3 at, Rgba color)
@@ -94,13 +141,20 @@ public static class SandboxScene
             r.Offset = new Vector3(0, 1.5f, 0);
             r.Color = color;
         });
+        o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 3f; c.Center = new Vector3(0, 1.5f, 0); });
     }
 }
 
-/// <summary>Walks the heroine with the stick, measured from the camera's facing, and swings on attack.</summary>
+/// <summary>
+/// Walks the heroine with the stick, measured from the camera's facing (the walls stop her), and
+/// swings while attack is held.
+/// </summary>
 public sealed class SandboxMover : Component
 {
     private FigureRenderer? figure;
+    private Rigidbody? body;
+    private AnimationController? anim;
+    private Vector3 move;
     private float attackLeft;
     private int attackCount;
 
@@ -108,7 +162,13 @@ public sealed class SandboxMover : Component
     public float TurnSpeed { get; set; } = 720f;
     public SceneObject? View { get; set; }
 
-    protected override void Start() => figure = GetComponent<FigureRenderer>();
+    protected override void Start()
+    {
+        figure = GetComponent<FigureRenderer>();
+        body = GetComponent<Rigidbody>();
+        anim = GetComponent<AnimationController>();
+        if (anim?.Graph == null) anim = null;
+    }
 
     protected override void Update()
     {
@@ -120,55 +180,60 @@ public sealed class SandboxMover : Component
         var forward = View != null ? MathUtil.Flat(View.Forward) : Vector3.UnitZ;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = Vector3.Cross(Vector3.UnitY, forward);
-        var move = right * stick.X + forward * stick.Y;
-
+        move = right * stick.X + forward * stick.Y;
         if (move.LengthSquared() > 1e-4f)
-        {
-            var p = Owner.Position + move * MoveSpeed * dt;
-            float m = SandboxScene.HalfSize - 0.3f;
-            Owner.Position = new Vector3(System.Math.Clamp(p.X, -m, m), 0f, System.Math.Clamp(p.Z, -m, m));
             Owner.Rotation = MathUtil.RotateTowards(Owner.Rotation, MathUtil.LookRotation(move), TurnSpeed * dt);
-        }
+        if (body == null) Owner.Position += move * MoveSpeed * dt;
 
+        bool startSwing = false;
         attackLeft -= dt;
         if (input.AttackHeld && attackLeft <= 0f)
         {
             attackCount++;
             attackLeft = FigurePose.AttackSeconds;
-            GetComponent<ParticleBurst>()?.Emit(12, new Rgba(1f, 0.9f, 0.5f), 3f, 0.4f);
+            startSwing = true;
+        }
+        if (startSwing) GetComponent<ParticleBurst>()?.Emit(12, new Rgba(1f, 0.9f, 0.5f), 3f, 0.4f);
+
+        float speed = move.Length() * MoveSpeed;
+        if (anim != null)
+        {
+            anim.SetFloat("Speed", speed);
+            anim.SetBool("AttackSplit", input.AttackHeld);
         }
         if (figure != null)
         {
-            figure.Speed = move.Length() * MoveSpeed;
-            bool attacking = attackLeft > 0f;
+            figure.Speed = speed;
+            bool attacking = attackLeft > 0f && anim == null;
             figure.StateName = attacking ? (attackCount % 2 == 1 ? "Attack1" : "Attack2") : null;
             figure.StateTime = attacking ? FigurePose.AttackSeconds - attackLeft : null;
         }
     }
+
+    protected override void FixedUpdate()
+    {
+        if (body == null) return;
+        body.Velocity = new Vector3(move.X * MoveSpeed, body.Velocity.Y, move.Z * MoveSpeed);
+        // Fallen through the world somehow: back to the middle of the arena.
+        if (Owner.Position.Y < -5f) body.MovePosition(new Vector3(0, 0.1f, -2));
+    }
 }
 
-/// <summary>Keeps a companion a little behind its target, walking when it falls back.</summary>
+/// <summary>Keeps a companion close to its target by walking a navigation path to it.</summary>
 public sealed class SandboxFollower : Component
 {
     public SceneObject? Target { get; set; }
-    public float Speed { get; set; } = 3.5f;
-    public float KeepDistance { get; set; } = 1.8f;
 
     protected override void Update()
     {
-        var figure = GetComponent<FigureRenderer>();
         if (Target == null) return;
-        var to = MathUtil.Flat(Target.Position - Owner.Position);
-        float d = to.Length();
-        float moved = 0f;
-        if (d > KeepDistance)
+        var agent = GetComponent<NavMeshAgent>();
+        var figure = GetComponent<FigureRenderer>();
+        if (agent != null)
         {
-            var step = MathF.Min(Speed * World.Time.DeltaTime, d - KeepDistance);
-            Owner.Position += to / d * step;
-            moved = Speed;
+            agent.SetDestination(Target.Position);
+            if (figure != null) figure.Speed = MathUtil.Flat(agent.Velocity).Length();
         }
-        if (d > 1e-3f) Owner.Rotation = MathUtil.RotateTowards(Owner.Rotation, MathUtil.LookRotation(to), 540f * World.Time.DeltaTime);
-        if (figure != null) figure.Speed = moved;
     }
 }
 
@@ -181,10 +246,8 @@ public sealed class SandboxOrbitCamera : Component
     public float Pitch { get; set; } = 22f;
     /// <summary>Degrees per second at full look input.</summary>
     public float LookSpeed { get; set; } = 150f;
-    /// <summary>Degrees of turn per pixel of pointer drag.</summary>
+    /// <summary>Degrees of turn per reference pixel of free drag.</summary>
     public float DragSpeed { get; set; } = 0.3f;
-
-    private Vector2? dragFrom;
 
     protected override void LateUpdate()
     {
@@ -193,18 +256,10 @@ public sealed class SandboxOrbitCamera : Component
         float dt = World.Time.UnscaledDeltaTime;
         Yaw += input.Look.X * LookSpeed * dt;
         Pitch -= input.Look.Y * LookSpeed * dt;
-        // Dragging the pointer turns the orbit: right turns right, up looks up.
-        if (input.PointerHeld)
-        {
-            if (dragFrom is Vector2 from)
-            {
-                var d = input.PointerPosition - from;
-                Yaw += d.X * DragSpeed;
-                Pitch += d.Y * DragSpeed;
-            }
-            dragFrom = input.PointerPosition;
-        }
-        else dragFrom = null;
+        // Dragging over free screen (not on a widget) turns the orbit: right turns right.
+        var drag = World.GetSystem<UiSystem>()?.FreeDrag ?? Vector2.Zero;
+        Yaw += drag.X * DragSpeed;
+        Pitch += drag.Y * DragSpeed;
         Pitch = System.Math.Clamp(Pitch, -10f, 60f);
         Owner.Rotation = MathUtil.Euler(Pitch, Yaw, 0);
         var focus = Target.Position + new Vector3(0, 1.3f, 0);

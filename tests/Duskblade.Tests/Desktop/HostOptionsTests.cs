@@ -35,7 +35,16 @@ public class HostOptionsTests
     public void A_bad_option_exits_with_code_2_and_an_unknown_scene_with_code_1()
     {
         Assert.Equal(2, Program.Main(["--frames", "many"]));
-        Assert.Equal(1, Program.Main(["--headless", "--frames", "1", "--scene", "Nowhere"]));
+        var dir = Directory.CreateTempSubdirectory("duskblade-options-");
+        try
+        {
+            Assert.Equal(1, Program.Main(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir.FullName]));
+            Assert.Contains("no scene named 'Nowhere'", File.ReadAllText(Path.Combine(dir.FullName, "duskblade.log")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
         Assert.Equal(0, Program.Main(["--help"]));
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Duskblade.Engine;
+using Duskblade.Engine.Animation;
 using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Scenes;
 
 namespace Duskblade.Tests.Game.Scenes;
@@ -42,17 +44,34 @@ public class SandboxSceneTests
     }
 
     [Fact]
-    public void The_companion_catches_up_and_the_camera_keeps_the_heroine_in_view()
+    public void The_middle_wall_stops_the_heroine()
+    {
+        var world = Load();
+        var hero = world.Find("Heroine")!;
+        world.Input.Stick = new Vector2(0, 1); // straight ahead, north, into the middle wall
+        world.StepFrames(180);
+        Assert.InRange(hero.Position.Z, 1.5f, 2.21f - 0.29f);
+        Assert.InRange(hero.Position.Y, -0.05f, 0.1f); // standing on the floor, not sunk or thrown up
+    }
+
+    [Fact]
+    public void The_companion_walks_around_the_wall_to_reach_the_heroine()
     {
         var world = Load();
         var hero = world.Find("Heroine")!;
         var companion = world.Find("Companion")!;
-        world.Input.Stick = new Vector2(0, 1);
-        world.StepFrames(90);
-        world.Input.Stick = Vector2.Zero;
-        world.StepFrames(180);
-        float gap = Vector3.Distance(hero.Position, companion.Position);
-        Assert.InRange(gap, 1.5f, 2.2f);
+        hero.Position = new Vector3(-2, 0, 6); // behind the middle wall (x -6..2 at z 2.5)
+        bool crossedThroughWall = false;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            world.StepFrames(1);
+            var p = companion.Position;
+            if (p.X > -6f && p.X < 2f && MathF.Abs(p.Z - 2.5f) < 0.3f) crossedThroughWall = true;
+        }
+        Assert.False(crossedThroughWall, "the companion went through the wall");
+        Assert.True(Vector3.Distance(hero.Position, companion.Position) < 2.6f, $"companion at {companion.Position}");
+        Assert.True(companion.Position.Z > 3f);
+        Assert.Equal(0f, companion.GetComponent<FigureRenderer>()!.Speed, 2);
 
         var cam = Camera.Main(world)!;
         var onScreen = cam.WorldToScreen(hero.Position + new Vector3(0, 1, 0), new Vector2(1280, 720));
@@ -61,16 +80,25 @@ public class SandboxSceneTests
     }
 
     [Fact]
-    public void Attacking_plays_an_attack_on_the_figure_and_throws_sparks()
+    public void Holding_attack_plays_the_attack_animation_the_figure_swings_and_the_hud_button_throws_sparks()
     {
         var world = Load();
         var hero = world.Find("Heroine")!;
+        var anim = hero.GetComponent<AnimationController>()!;
+        Assert.NotNull(anim.Graph);
         world.Input.AttackHeld = true;
-        world.StepFrames(3);
-        Assert.StartsWith("Attack", hero.GetComponent<FigureRenderer>()!.StateName);
-        Assert.True(hero.GetComponent<ParticleBurst>()!.AliveCount > 0);
+        world.StepFrames(20);
+        Assert.StartsWith("Attack", anim.GetCurrentStateName());
+        Assert.True(hero.GetComponent<FigureRenderer>()!.CurrentPose().RightArmPitch > 60f);
         world.Input.AttackHeld = false;
-        world.StepFrames(60);
-        Assert.Null(hero.GetComponent<FigureRenderer>()!.StateName);
+        world.StepFrames(150);
+        Assert.Equal("Idle", anim.GetCurrentStateName());
+
+        var burst = hero.GetComponent<ParticleBurst>()!;
+        burst.Clear();
+        var button = world.Find("Sparks Button")!.GetComponent<UISprite>()!;
+        var clicked = UiSystem.For(world).Click(button.Rect.Center);
+        Assert.Equal("Sparks Button", clicked?.Name);
+        Assert.Equal(60, burst.AliveCount);
     }
 }
