@@ -1,5 +1,6 @@
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
+using Duskblade.Game.Services;
 
 namespace Duskblade.Game.Locations;
 
@@ -143,6 +144,9 @@ public sealed class MyLocationDatabase
             Store.SetInt(l.LevelKey, l.current_upgrade);
         }
     }
+
+    /// <summary>Called when a newer cloud record is adopted, before the restore event.</summary>
+    public void LoadFromPlayServices(SaveData lastSave) => AdoptFromCloud(lastSave.lastLocatinID, lastSave.currentHardMode);
 
     /// <summary>
     /// Adopts the furthest location of a newer cloud record: when it differs from the device's,
