@@ -88,6 +88,24 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
         }
     }
 
+    /// <summary>
+    /// Delivers every pending answer now, including the ones they lead to (an open answered by a
+    /// commit), so a closing game finishes its last write. Bounded: at most <paramref name="rounds"/> passes.
+    /// </summary>
+    public void CompletePending(int rounds = 8)
+    {
+        for (int r = 0; r < rounds && pending.Count > 0; r++)
+        {
+            var due = pending.Select(p => p.Work).ToList();
+            pending.Clear();
+            foreach (var work in due)
+            {
+                try { work(); }
+                catch (Exception e) { Log.Error("Cloud save answer failed: " + e); }
+            }
+        }
+    }
+
     private void Later(Action work) =>
         pending.Add(((World?.Time.RealSeconds ?? 0) + Math.Max(0f, AnswerDelaySeconds), work));
 
