@@ -16,6 +16,7 @@ internal sealed class CloudFolderFixture : IDisposable
         Directory.CreateDirectory(Root);
         Clock = new ManualClock(new DateTime(2024, 5, 1, 12, 0, 0));
         World = new World { ThrowOnComponentError = true };
+        World.Time.Clock = Clock;
         Cloud = World.AddSystem(new FolderCloudSave(Path.Combine(Root, "cloud"), Clock) { AnswerDelaySeconds = delay });
     }
 
