@@ -14,7 +14,12 @@ internal sealed class FakeProgress : ICloudProgress
     public SaveData Snapshot { get; set; } = new() { currentHardMode = 1 };
     public List<string> Calls { get; } = new();
     public SaveData CreateSave() { Calls.Add("snapshot"); return Snapshot.Copy(); }
-    public void RestoreDatabases(SaveData save) => Calls.Add("databases exp " + save.exp);
+    public Duskblade.Game.Locations.MyLocationDatabase? Locations { get; set; }
+    public void RestoreDatabases(SaveData save)
+    {
+        Calls.Add("databases exp " + save.exp);
+        Locations?.LoadFromPlayServices(save);
+    }
 }
 
 /// <summary>Passes requests on to the folder and keeps every committed blob.</summary>
@@ -273,5 +278,23 @@ public class PlayServicesTests
         Assert.StartsWith("Saved game at ", game.Description);
         Assert.Contains(f.Log.Texts, t => t.StartsWith("MY SIZE SAVED : "));
         Assert.Contains(f.Log.Texts, t => t.StartsWith("last save game at time span is : "));
+    }
+
+    [Theory]
+    [InlineData(5, 3, true)]   // the cloud reached further: locations and hard mode restored
+    [InlineData(2, 3, false)]  // same last location, other hard-mode level: hard mode kept
+    public void A_restore_opens_locations_and_takes_the_hard_mode_only_when_the_last_location_differs(int cloudLast, int cloudHard, bool adopted)
+    {
+        using var f = new PlayServicesFixture();
+        var store = new Duskblade.Engine.Storage.MemorySettingsStore();
+        var db = new Duskblade.Game.Locations.MyLocationDatabase(store);
+        db.FillLocations();
+        db.GetByID(2)!.current_upgrade = 1;
+        f.Progress.Locations = db;
+        f.PutCloud(Cloud(exp: 500, last: cloudLast, hard: cloudHard));
+        f.Start();
+        Assert.Equal(adopted ? cloudLast : 2, db.GetLastLocationID());
+        Assert.Equal(adopted ? cloudHard : 1, db.GetCurrentHardMode());
+        Assert.Equal(adopted, store.HasKey("FarmZone_0_current_upgrade"));
     }
 }
