@@ -32,8 +32,8 @@ public static class Harness
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var times = new double[frames];
+        var sw = new Stopwatch(); // made before the count starts: its 40 bytes are not the frame's
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();

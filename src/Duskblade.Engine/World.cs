@@ -156,6 +156,7 @@ public sealed class World
         for (int i = 0; i < buildBatch.Count; i++)
         {
             var c = buildBatch[i];
+            c.inBuildBatch = false;
             if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
         }
         buildBatch.Clear();
@@ -320,7 +321,7 @@ public sealed class World
         o.RefreshActive(); // OnDisable for what was live, sequences stopped
         var kids = o.Children.ToArray();
         foreach (var k in kids) DestroyTree(k);
-        foreach (var c in o.Components)
+        foreach (var c in o.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
@@ -350,7 +351,7 @@ public sealed class World
         if ((h & Hooks.Fixed) != 0) fixedList.Add(c);
         if ((h & Hooks.Update) != 0) updateList.Add(c);
         if ((h & Hooks.Late) != 0) lateList.Add(c);
-        if (buildDepth > 0) buildBatch.Add(c);
+        if (buildDepth > 0) { c.inBuildBatch = true; buildBatch.Add(c); }
         else if (c.Owner.ActiveInHierarchy) Wake(c);
     }
 
@@ -377,7 +378,13 @@ public sealed class World
         if (c.IsDestroyed) return;
         if (!c.awoken)
         {
-            if (buildDepth > 0) return; // the batch wakes it
+            if (buildDepth > 0)
+            {
+                // The batch wakes it; an object made before the batch but switched on while it is
+                // open (a kept object a scene builder activates) joins the batch here.
+                if (!c.inBuildBatch) { c.inBuildBatch = true; buildBatch.Add(c); }
+                return;
+            }
             if (c.Owner.ActiveInHierarchy) Wake(c);
             return;
         }
@@ -559,6 +566,14 @@ public sealed class World
             Log.Error($"Scene '{name}' couldn't be loaded: no such scene");
             return null;
         }
+        if (loading != null)
+        {
+            // A newer request replaces one still loading; the old one ends so nothing waits on it forever.
+            Log.Warning($"Scene '{loading.SceneName}' load replaced by '{name}'");
+            loading.Cancelled = true;
+            loading.IsDone = true;
+            loading.RaiseCompleted();
+        }
         loading = new SceneLoadOperation(name, SceneLoadFrames);
         return loading;
     }
@@ -598,6 +613,9 @@ public sealed class World
         ActiveSceneName = name;
         Scenes.TryGet(name, out var build);
         using (BeginBuild()) build(this);
+        // Objects the new scene destroyed as it woke (a second copy of a kept object) go now,
+        // before the scene's first frame, so they never start.
+        RunPendingDestroys();
         SceneLoaded?.Invoke(name);
     }
 }

@@ -28,6 +28,7 @@ public abstract class Component
     internal bool started;
     internal bool startQueued;
     internal bool enabledCalled;
+    internal bool inBuildBatch;
     internal long serial;
     internal readonly List<TimedSequence> sequences = new(0);
 

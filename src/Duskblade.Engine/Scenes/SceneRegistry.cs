@@ -58,6 +58,9 @@ public sealed class SceneLoadOperation : IAsyncOperation
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
+
+    /// <summary>True when a later load replaced this one before it activated.</summary>
+    public bool Cancelled { get; internal set; }
     internal int LoadFrames { get; }
     internal int FramesLoaded { get; set; }
 

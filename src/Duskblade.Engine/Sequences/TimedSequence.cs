@@ -49,17 +49,29 @@ public sealed class TimedSequence : IAsyncOperation
         if (IsDone) return;
         var t = world.Time;
         if (lastStepFrame == t.FrameCount) return;
-        bool ready = wait switch
+        bool ready;
+        try
         {
-            WaitKind.NextFrame => true,
-            WaitKind.GameTime => t.GameSeconds >= wakeAt,
-            WaitKind.RealTime => t.RealSeconds >= wakeAt,
-            WaitKind.EndOfFrame => false,
-            WaitKind.Until => condition!(),
-            WaitKind.While => !condition!(),
-            WaitKind.Operation => operation!.IsDone,
-            _ => true,
-        };
+            ready = wait switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.GameTime => t.GameSeconds >= wakeAt,
+                WaitKind.RealTime => t.RealSeconds >= wakeAt,
+                WaitKind.EndOfFrame => false,
+                WaitKind.Until => condition!(),
+                WaitKind.While => !condition!(),
+                WaitKind.Operation => operation!.IsDone,
+                _ => true,
+            };
+        }
+        catch (Exception e)
+        {
+            // A condition or operation that throws is the routine's own fault, like a throw
+            // inside it: the sequence ends and the frame goes on.
+            Finish();
+            world.ReportComponentError(Owner, "sequence wait", e);
+            return;
+        }
         if (!ready) return;
         lastStepFrame = t.FrameCount;
         Advance();
