@@ -291,7 +291,7 @@ public class HelpSerializeTests
     [Fact]
     public void Thousands_of_mutated_truncated_and_random_blobs_never_throw_out_of_the_read()
     {
-        var mutated = Gen.Select(GenSave, Gen.Int[0, 4].Array[1, 4], Gen.Int[0, int.MaxValue], Gen.Byte.Array[1, 9],
+        var mutated = Gen.Select(GenSave, Gen.Int[0, 4].Array[1, 4], Gen.Int[0, 1 << 20], Gen.Byte.Array[1, 9],
             (s, ops, at, bytes) =>
             {
                 var blob = HelpSerialize.ObjectToByteArray(s);
