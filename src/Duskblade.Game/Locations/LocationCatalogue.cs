@@ -1,14 +1,7 @@
 using System.Text.Json;
+using Duskblade.Game.Core;
 
 namespace Duskblade.Game.Locations;
-
-/// <summary>A data file that cannot be used; the message names the file and the problem.</summary>
-public sealed class DataFileException(string path, string problem)
-    : Exception($"{path}: {problem}")
-{
-    public string FilePath { get; } = path;
-    public string Problem { get; } = problem;
-}
 
 /// <summary>
 /// The authored location catalogue (data/locations.json): an object with a "locations" array

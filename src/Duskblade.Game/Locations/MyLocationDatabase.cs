@@ -1,5 +1,6 @@
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
+using Duskblade.Game.Core;
 using Duskblade.Game.Services;
 
 namespace Duskblade.Game.Locations;
@@ -11,26 +12,31 @@ namespace Duskblade.Game.Locations;
 /// </summary>
 public sealed class MyLocationDatabase
 {
-    public const string CurrentHardKey = "CurrentHard";
-
-    private static MyLocationDatabase? registered;
+    public const string CurrentHardKey = SaveKeys.CurrentHard;
 
     /// <summary>The records, in catalogue order.</summary>
     public List<MyLocationInfo> locations = new();
 
-    public MyLocationDatabase(ISettingsStore store)
+    /// <summary>A database over the current game context's store, registered there.</summary>
+    public MyLocationDatabase() : this(GameServices.Current) { }
+
+    public MyLocationDatabase(GameServices services)
     {
-        Store = store;
-        registered = this;
+        Store = services.Store;
+        services.Register(this);
     }
 
-    public ISettingsStore Store { get; set; }
+    public ISettingsStore Store { get; }
 
-    /// <summary>The registered database; an empty one (on an in-memory store) when none was created.</summary>
-    public static MyLocationDatabase Instance() => registered ?? new MyLocationDatabase(new MemorySettingsStore());
+    /// <summary>The registered database; an empty one when none was created.</summary>
+    public static MyLocationDatabase Instance() => GameServices.Current.Single(s => new MyLocationDatabase(s));
 
-    /// <summary>Forgets the registered database (tests, and a fresh start of the game).</summary>
-    internal static void ResetInstance() => registered = null;
+    /// <summary>Loads the authored catalogue into a new registered database; <see cref="DataFileException"/> when it is unusable.</summary>
+    public static MyLocationDatabase Load(string path)
+    {
+        var records = LocationCatalogue.Load(path); // whole and checked before anything is registered
+        return new MyLocationDatabase(GameServices.Current) { locations = records };
+    }
 
     // ---------------------------------------------------------------- lookups
 
@@ -72,12 +78,7 @@ public sealed class MyLocationDatabase
         return locations.Find(l => l.locationType == LocationType.FarmZone)?.id ?? 0;
     }
 
-    public int GetCurrentHardMode()
-    {
-        if (!Store.HasKey(CurrentHardKey)) return 1;
-        int v = Store.GetInt(CurrentHardKey);
-        return v > 0 ? v : 1;
-    }
+    public int GetCurrentHardMode() => SavedState.ReadCurrentHard(Store);
 
     public void SetCurrentHardMode(int _currentHard) => Store.SetInt(CurrentHardKey, _currentHard);
 

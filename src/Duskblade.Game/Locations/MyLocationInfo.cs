@@ -1,7 +1,6 @@
-namespace Duskblade.Game.Locations;
+using Duskblade.Game.Core;
 
-/// <summary>Chains of locations. The member names are part of stored keys.</summary>
-public enum LocationType { None = 0, FarmZone = 1, GoldMine = 2, Bosses = 3 }
+namespace Duskblade.Game.Locations;
 
 /// <summary>One location of the catalogue. Records belong to their database.</summary>
 public sealed class MyLocationInfo
@@ -26,8 +25,7 @@ public sealed class MyLocationInfo
     /// <summary>Store key of the unlock state, e.g. FarmZone_3_current_upgrade.</summary>
     public string LevelKey => LevelKeyOf(locationType, id);
 
-    public static string LevelKeyOf(LocationType type, int id) =>
-        type + "_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_current_upgrade";
+    public static string LevelKeyOf(LocationType type, int id) => SaveKeys.LocationUpgrade(type, id);
 
     public MyLocationInfo Clone() => (MyLocationInfo)MemberwiseClone();
 

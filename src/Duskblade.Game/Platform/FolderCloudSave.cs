@@ -4,6 +4,7 @@ using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
 using Duskblade.Engine.Time;
+using Duskblade.Game.Core;
 
 namespace Duskblade.Game.Platform;
 
@@ -27,7 +28,7 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
     public const string MetadataSuffix = ".meta.json";
     public const string ResolvedFolder = "resolved";
     /// <summary>Store key of the folder chosen by the player (a platform key, not one of the game's).</summary>
-    public const string FolderSettingKey = "Platform.CloudFolder";
+    public static readonly string FolderSettingKey = SaveKeys.Platform("cloud.folder");
     public const long MaxBlobBytes = 16 << 20;
 
     private readonly List<(double Due, Action Work)> pending = new();

@@ -23,7 +23,7 @@ public interface ICloudProgress
 /// copy replaces local progress only when it holds more experience than the device; when the
 /// device is ahead, the read is answered by a write. Lives on the object tagged "IAPManager".
 /// </summary>
-public class PlayServices : Component
+public class PlayServices : Component, ICloudDataLoaded
 {
     public delegate void SaveDelegate(SaveData save);
 
@@ -44,11 +44,32 @@ public class PlayServices : Component
     /// <summary>Raised after a cloud copy has been adopted.</summary>
     public event SaveDelegate? OnDataLoaded;
 
+    private readonly List<(Action<SaveData> Handler, SaveDelegate Wrapped)> plainReceivers = new();
+
+    event Action<SaveData>? ICloudDataLoaded.OnDataLoaded
+    {
+        add
+        {
+            if (value == null) return;
+            SaveDelegate wrapped = save => value(save);
+            plainReceivers.Add((value, wrapped));
+            OnDataLoaded += wrapped;
+        }
+        remove
+        {
+            if (value == null) return;
+            int i = plainReceivers.FindLastIndex(r => r.Handler == value);
+            if (i < 0) return;
+            OnDataLoaded -= plainReceivers[i].Wrapped;
+            plainReceivers.RemoveAt(i);
+        }
+    }
+
     /// <summary>The saved-games service; by default the world's cloud folder.</summary>
     public ICloudSaveService? CloudService { get; set; }
 
-    /// <summary>The game's side of the exchange.</summary>
-    public ICloudProgress? Progress { get; set; }
+    /// <summary>The game's side of the exchange; by default the game's own catalogues and saved state.</summary>
+    public ICloudProgress Progress { get; set; } = new GameCloudProgress();
 
     // Played time of the saved game when this session first opened it; the session's own play
     // time is added to it on every write.
@@ -104,7 +125,7 @@ public class PlayServices : Component
     public void SaveGame()
     {
         if (!auth) return;
-        var snapshot = (Progress ?? throw new InvalidOperationException("PlayServices has no progress source")).CreateSave();
+        var snapshot = Progress.CreateSave();
         dataToWriteOnCloud = HelpSerialize.ObjectToByteArray(snapshot);
         isForReading = false;
         OpenSavedGame(filename);
@@ -156,7 +177,7 @@ public class PlayServices : Component
             return;
         }
         if (HelpSerialize.ByteArrayToObject(bytes) is not SaveData save) return;
-        var progress = Progress ?? throw new InvalidOperationException("PlayServices has no progress source");
+        var progress = Progress;
 
         int local = progress.LocalExperience;
         Log.Info("DATA FROM CLUD GOOGLE coins: " + save.coins);

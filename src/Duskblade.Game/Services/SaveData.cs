@@ -58,3 +58,12 @@ public sealed class SaveData
         return s;
     }
 }
+
+/// <summary>
+/// What the game's parts need of the cloud-save component on the object tagged "IAPManager":
+/// the event raised after a cloud copy has been adopted.
+/// </summary>
+public interface ICloudDataLoaded
+{
+    event Action<SaveData>? OnDataLoaded;
+}

@@ -2,6 +2,7 @@ using System.Text;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
+using Duskblade.Game.Core;
 using Duskblade.Game.Locations;
 
 namespace Duskblade.Tests.Locations;
@@ -11,7 +12,7 @@ public class MyLocationDatabaseTests
     private static (MyLocationDatabase Db, MemorySettingsStore Store) Fresh()
     {
         var store = new MemorySettingsStore();
-        var db = new MyLocationDatabase(store);
+        var db = new MyLocationDatabase(new GameServices(store));
         db.FillLocations();
         return (db, store);
     }
@@ -161,7 +162,7 @@ public class MyLocationDatabaseTests
         Assert.Equal(1, map[0]);
         Assert.Equal(-1, map[39]);
 
-        var empty = new MyLocationDatabase(new MemorySettingsStore());
+        var empty = new MyLocationDatabase(new GameServices(new MemorySettingsStore()));
         using var cap = Log.Capture();
         Assert.Empty(empty.ToDictionary());
         Assert.Contains("MyLocationInfo null!", cap.Texts);
@@ -200,7 +201,8 @@ public class MyLocationDatabaseTests
         try
         {
             var e = Assert.Throws<DataFileException>(() => db.LoadCatalogue(path));
-            Assert.StartsWith(path + ": ", e.Message);
+            Assert.Equal(path, e.FilePath);
+            Assert.StartsWith(Path.GetFileName(path) + ": ", e.Message);
             Assert.Contains(problem, e.Message);
             Assert.Equal(40, db.locations.Count);
         }
@@ -215,7 +217,7 @@ public class LocationSlotTests
     [Fact]
     public void Assign_LocationSlot_fills_its_slot_before_start_and_removes_itself()
     {
-        var db = new MyLocationDatabase(new MemorySettingsStore());
+        var db = new MyLocationDatabase(new GameServices(new MemorySettingsStore()));
         db.FillLocations();
         var world = new World { ThrowOnComponentError = true };
         LocationSlot slot;

@@ -287,7 +287,7 @@ public class PlayServicesTests
     {
         using var f = new PlayServicesFixture();
         var store = new Duskblade.Engine.Storage.MemorySettingsStore();
-        var db = new Duskblade.Game.Locations.MyLocationDatabase(store);
+        var db = new Duskblade.Game.Locations.MyLocationDatabase(new Duskblade.Game.Core.GameServices(store));
         db.FillLocations();
         db.GetByID(2)!.current_upgrade = 1;
         f.Progress.Locations = db;

@@ -1,0 +1,579 @@
+using System.Numerics;
+using Duskblade.Engine.Objects;
+
+namespace Duskblade.Engine.Physics;
+
+/// <summary>
+/// The physics world of a <see cref="World"/> (get it with <c>world.GetOrAddSystem&lt;PhysicsSystem&gt;()</c>;
+/// volumes and bodies register themselves when enabled).
+///
+/// Each physics step, after the components' FixedUpdate:
+/// <list type="number">
+/// <item>exits of trigger pairs whose volume left the world since the last step are delivered;</item>
+/// <item>bodies take their pending <see cref="Rigidbody.MovePosition"/>/<see cref="Rigidbody.MoveRotation"/>;
+/// dynamic bodies gain gravity and forces and move by their velocity (frozen axes kept);</item>
+/// <item>movable bodies (dynamic, or steered by a navigation agent) are pushed out of solid
+/// volumes: walls, floors, kinematic bodies and each other (shared by mass). Velocity into a
+/// contact is removed; a contact from below makes the body grounded;</item>
+/// <item>trigger pairs are found and OnTriggerExit, then OnTriggerEnter / OnTriggerStay are
+/// called on every active component of both volumes' objects.</item>
+/// </list>
+///
+/// Which pairs report trigger contacts: at least one volume is a trigger, the two are not on the
+/// same body or object, their layers collide, and either a side belongs to a body (dynamic or
+/// kinematic) or both sides are triggers. A trigger without a body does not report the walls and
+/// floors it sits in. A volume that is disabled, deactivated or destroyed ends its contacts with
+/// an exit, delivered at the next physics step or the end of the frame, whichever comes first;
+/// the exit goes only to objects that still exist (a destroyed object hears nothing, the other
+/// side hears its exit).
+///
+/// Queries (<see cref="Raycast(Vector3,Vector3,float,LayerMask,out RaycastHit,bool)"/>,
+/// <see cref="SphereCast"/>, <see cref="OverlapSphere(Vector3,float,LayerMask,List{Collider},bool)"/>)
+/// read the volumes where their objects are now, skip triggers unless asked, and do not report a
+/// volume that already holds the ray's origin or touches the cast sphere where it starts.
+/// Fast bodies are not swept: a body moving more than its own radius in one step may pass a thin wall.
+/// </summary>
+public sealed class PhysicsSystem : WorldSystem
+{
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public static readonly LayerMask DefaultRaycastLayers = new(~(1 << 2));
+
+    private const float PairMargin = 0.1f;
+    private const int SolverIterations = 3;
+    private const float GroundNormalY = 0.6f;
+
+    private readonly List<Collider> colliders = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly int[] layerCollides = new int[32];
+    private int nextColliderId;
+    private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
+
+    // Broadphase (sort and sweep along X), reused between steps.
+    private int[] order = new int[64];
+    private float[] sortKeys = new float[64];
+    private float[] minX = new float[64];
+    private bool orderDirty = true;
+    private readonly List<(int A, int B)> candidates = new();
+    private readonly List<(int A, int B)> solidPairs = new();
+
+    // Trigger contacts of the last step and of this one.
+    private List<TriggerPair> prevPairs = new();
+    private List<TriggerPair> curPairs = new();
+    private HashSet<long> prevKeys = new();
+    private HashSet<long> curKeys = new();
+
+    private readonly record struct TriggerPair(Collider A, Collider B, long Key);
+
+    public PhysicsSystem()
+    {
+        for (int i = 0; i < 32; i++) layerCollides[i] = -1;
+    }
+
+    /// <summary>Acceleration of every dynamic body that uses gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    // ================================================================ layers
+
+    /// <summary>Makes volumes on layers <paramref name="a"/> and <paramref name="b"/> pass through each other and report no trigger contacts.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
+        if (ignore)
+        {
+            layerCollides[a] &= ~(1 << b);
+            layerCollides[b] &= ~(1 << a);
+        }
+        else
+        {
+            layerCollides[a] |= 1 << b;
+            layerCollides[b] |= 1 << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (layerCollides[a] & (1 << b)) == 0;
+
+    // ================================================================ registration
+
+    internal void Register(Collider c)
+    {
+        if (c.slot >= 0) return;
+        c.system = this;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        if (c.id == 0) c.id = ++nextColliderId;
+        c.RefreshShape();
+        c.body = FindBody(c.Owner);
+        orderDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.slot < 0) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.slot] = moved;
+        moved.slot = c.slot;
+        colliders.RemoveAt(last);
+        c.slot = -1;
+        orderDirty = true;
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.slot >= 0) return;
+        b.system = this;
+        b.slot = bodies.Count;
+        bodies.Add(b);
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (b.slot < 0) return;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[b.slot] = moved;
+        moved.slot = b.slot;
+        bodies.RemoveAt(last);
+        b.slot = -1;
+    }
+
+    private static Rigidbody? FindBody(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var comps = p.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.slot >= 0) return rb;
+        }
+        return null;
+    }
+
+    private long PairKey(Collider a, Collider b)
+    {
+        long ia = a.id, ib = b.id;
+        return ia < ib ? (ia << 32) | ib : (ib << 32) | ia;
+    }
+
+    // ================================================================ frame hooks
+
+    public override void FixedStep(float dt)
+    {
+        FlushDepartedPairs();
+        Integrate(dt);
+        RefreshShapes();
+        FindCandidates();
+        SolveContacts();
+        UpdateTriggers();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.stepPosition = b.Owner.Position;
+            b.stepRotation = b.Owner.Rotation;
+        }
+    }
+
+    public override void EndFrame() => FlushDepartedPairs();
+
+    public override void SceneUnloaded()
+    {
+        // Objects of the old scene are gone; forget their contacts without calling anyone.
+        for (int i = prevPairs.Count - 1; i >= 0; i--)
+        {
+            var p = prevPairs[i];
+            if (p.A.slot < 0 || p.B.slot < 0)
+            {
+                prevKeys.Remove(p.Key);
+                prevPairs.RemoveAt(i);
+            }
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        var g = Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var o = b.Owner;
+            b.IsGrounded = false;
+            b.prevPosition = o.Position;
+            b.prevRotation = o.Rotation;
+            if (b.pendingPosition is { } pp) { o.Position = pp; b.pendingPosition = null; }
+            if (b.pendingRotation is { } pr) { o.Rotation = pr; b.pendingRotation = null; }
+            if (b.IsKinematic || b.IsDriven)
+            {
+                b.accumulatedForce = b.accumulatedAccel = Vector3.Zero;
+                continue;
+            }
+            var v = b.Velocity;
+            if (b.UseGravity) v += g * dt;
+            v += (b.accumulatedForce / b.Mass + b.accumulatedAccel) * dt;
+            b.accumulatedForce = b.accumulatedAccel = Vector3.Zero;
+            v *= b.FreezeMask;
+            b.Velocity = v;
+            if (v != Vector3.Zero) o.Position += v * dt;
+
+            var w = b.AngularVelocity * b.RotationFreezeMask;
+            float wl = w.Length();
+            if (wl > b.MaxAngularVelocity && wl > 0) w *= b.MaxAngularVelocity / wl;
+            b.AngularVelocity = w;
+            if (wl > 1e-6f)
+            {
+                float angle = w.Length() * dt;
+                var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle);
+                o.Rotation = Quaternion.Normalize(q * o.Rotation);
+            }
+        }
+    }
+
+    private void RefreshShapes()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.body = FindBody(c.Owner);
+            c.RefreshShape();
+        }
+    }
+
+    // ================================================================ broadphase
+
+    private void FindCandidates()
+    {
+        candidates.Clear();
+        int n = colliders.Count;
+        if (order.Length < n)
+        {
+            int cap = System.Math.Max(n, order.Length * 2);
+            order = new int[cap];
+            sortKeys = new float[cap];
+            minX = new float[cap];
+            orderDirty = true;
+        }
+        for (int i = 0; i < n; i++) minX[i] = colliders[i].shape.Bounds.Min.X - PairMargin;
+        if (orderDirty)
+        {
+            for (int i = 0; i < n; i++) { order[i] = i; sortKeys[i] = minX[i]; }
+            Array.Sort(sortKeys, order, 0, n);
+            orderDirty = false;
+        }
+        else
+        {
+            // Nearly sorted from the last step: insertion sort is close to linear.
+            for (int k = 1; k < n; k++)
+            {
+                int item = order[k];
+                float key = minX[item];
+                int j = k - 1;
+                while (j >= 0 && minX[order[j]] > key)
+                {
+                    order[j + 1] = order[j];
+                    j--;
+                }
+                order[j + 1] = item;
+            }
+        }
+        for (int ii = 0; ii < n; ii++)
+        {
+            int i = order[ii];
+            var a = colliders[i];
+            var ba = a.shape.Bounds;
+            float maxXi = ba.Max.X + PairMargin;
+            for (int jj = ii + 1; jj < n; jj++)
+            {
+                int j = order[jj];
+                if (minX[j] > maxXi) break;
+                var b = colliders[j];
+                var bb = b.shape.Bounds;
+                if (MathF.Abs(ba.Center.Y - bb.Center.Y) > ba.Extents.Y + bb.Extents.Y + 2 * PairMargin) continue;
+                if (MathF.Abs(ba.Center.Z - bb.Center.Z) > ba.Extents.Z + bb.Extents.Z + 2 * PairMargin) continue;
+                if (!MayInteract(a, b)) continue;
+                candidates.Add((i, j));
+            }
+        }
+    }
+
+    private bool MayInteract(Collider a, Collider b)
+    {
+        if (a.Owner == b.Owner) return false;
+        if (a.body != null && a.body == b.body) return false;
+        if ((layerCollides[a.Owner.Layer] & (1 << b.Owner.Layer)) == 0) return false;
+        if (a.body == null && b.body == null) return a.IsTrigger && b.IsTrigger;
+        return true;
+    }
+
+    // ================================================================ contacts
+
+    private void SolveContacts()
+    {
+        solidPairs.Clear();
+        foreach (var (i, j) in candidates)
+        {
+            var a = colliders[i];
+            var b = colliders[j];
+            if (a.IsTrigger || b.IsTrigger) continue;
+            if (!(a.body?.IsMovable ?? false) && !(b.body?.IsMovable ?? false)) continue;
+            solidPairs.Add((i, j));
+        }
+        if (solidPairs.Count == 0) return;
+
+        for (int iter = 0; iter < SolverIterations; iter++)
+        {
+            if (iter > 0)
+            {
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    var c = colliders[i];
+                    if (c.body != null && c.body.moved) c.RefreshShape();
+                }
+                for (int i = 0; i < bodies.Count; i++) bodies[i].moved = false;
+            }
+            bool any = false;
+            foreach (var (i, j) in solidPairs)
+            {
+                var a = colliders[i];
+                var b = colliders[j];
+                if (!a.shape.Bounds.Intersects(b.shape.Bounds)) continue;
+                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= 1e-5f) continue;
+                any = true;
+                var ra = a.body;
+                var rb = b.body;
+                bool ma = ra?.IsMovable ?? false;
+                bool mb = rb?.IsMovable ?? false;
+                float wa = 1f, wb = 0f;
+                if (ma && mb)
+                {
+                    float ia = 1f / ra!.Mass, ib = 1f / rb!.Mass;
+                    wa = ia / (ia + ib);
+                    wb = 1f - wa;
+                }
+                else if (!ma) { wa = 0f; wb = 1f; }
+                if (ma) Push(ra!, a, n, depth * wa);
+                if (mb) Push(rb!, b, -n, depth * wb);
+            }
+            if (!any) break;
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].moved = false;
+    }
+
+    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth)
+    {
+        var o = body.Owner;
+        o.Position += n * depth * body.FreezeMask;
+        body.moved = true;
+        c.RefreshShape();
+        if (n.Y > GroundNormalY) body.IsGrounded = true;
+        if (!body.IsKinematic && !body.IsDriven)
+        {
+            var v = body.Velocity;
+            float vn = Vector3.Dot(v, n);
+            if (vn < 0) body.Velocity = v - n * vn;
+        }
+    }
+
+    // ================================================================ triggers
+
+    private void UpdateTriggers()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshShape();
+        curPairs.Clear();
+        curKeys.Clear();
+        foreach (var (i, j) in candidates)
+        {
+            var a = colliders[i];
+            var b = colliders[j];
+            if (!a.IsTrigger && !b.IsTrigger) continue;
+            if (!Geometry.Overlaps(a.shape, b.shape)) continue;
+            // Keep the older volume first so the order of calls does not depend on sorting.
+            long key = PairKey(a, b);
+            if (a.id > b.id) (a, b) = (b, a);
+            if (curKeys.Add(key)) curPairs.Add(new TriggerPair(a, b, key));
+        }
+        // Candidates follow the sweep order; deliver in the order of the volumes' age instead.
+        if (curPairs.Count > 1) curPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+
+        for (int k = 0; k < prevPairs.Count; k++)
+        {
+            var p = prevPairs[k];
+            if (!curKeys.Contains(p.Key)) DeliverBoth(p, TriggerCall.Exit);
+        }
+        for (int k = 0; k < curPairs.Count; k++)
+        {
+            var p = curPairs[k];
+            DeliverBoth(p, prevKeys.Contains(p.Key) ? TriggerCall.Stay : TriggerCall.Enter);
+        }
+        (prevPairs, curPairs) = (curPairs, prevPairs);
+        (prevKeys, curKeys) = (curKeys, prevKeys);
+    }
+
+    /// <summary>Ends the contacts of volumes that have left the world since the last step.</summary>
+    private void FlushDepartedPairs()
+    {
+        int write = 0;
+        for (int k = 0; k < prevPairs.Count; k++)
+        {
+            var p = prevPairs[k];
+            if (p.A.slot >= 0 && p.B.slot >= 0)
+            {
+                prevPairs[write++] = p;
+                continue;
+            }
+            prevKeys.Remove(p.Key);
+            DeliverBoth(p, TriggerCall.Exit);
+        }
+        prevPairs.RemoveRange(write, prevPairs.Count - write);
+    }
+
+    private enum TriggerCall { Enter, Stay, Exit }
+
+    private void DeliverBoth(in TriggerPair p, TriggerCall call)
+    {
+        Deliver(p.A, p.B, call);
+        Deliver(p.B, p.A, call);
+    }
+
+    private void Deliver(Collider self, Collider other, TriggerCall call)
+    {
+        var o = self.Owner;
+        if (o.IsDestroyed) return;
+        var comps = o.components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (call)
+                {
+                    case TriggerCall.Enter: c.OnTriggerEnter(other); break;
+                    case TriggerCall.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) when (e is not ComponentException)
+            {
+                World.ReportComponentError(c, "OnTrigger" + call, e);
+            }
+        }
+    }
+
+    // ================================================================ queries
+
+    private static bool Admits(Collider c, LayerMask mask, bool includeTriggers) =>
+        mask.Contains(c.Owner.Layer) && (includeTriggers || !c.IsTrigger);
+
+    /// <summary>The nearest volume on <paramref name="mask"/> along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool includeTriggers = false) =>
+        Cast(origin, 0f, direction, maxDistance, mask, out hit, includeTriggers);
+
+    /// <summary>A ray against every layer but "Ignore Raycast".</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Cast(origin, 0f, direction, maxDistance, DefaultRaycastLayers, out hit, false);
+
+    /// <summary>
+    /// A ball of <paramref name="radius"/> swept along the ray: the first volume it touches.
+    /// <see cref="RaycastHit.Point"/> is the contact point on that volume's surface,
+    /// <see cref="RaycastHit.Distance"/> how far the ball's centre travelled.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool includeTriggers = false) =>
+        Cast(origin, MathF.Max(0f, radius), direction, maxDistance, mask, out hit, includeTriggers);
+
+    private bool Cast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool includeTriggers)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0)) return false;
+        var d = Vector3.Normalize(direction);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Admits(c, mask, includeTriggers)) continue;
+            c.RefreshShape();
+            if (!Geometry.RayHitsBounds(origin, d, best, c.shape.Bounds.Expanded(radius))) continue;
+            if (!Geometry.Cast(c.shape, origin, d, radius, out float t, out var point, out var normal) || t > best) continue;
+            best = t;
+            hit = new RaycastHit(c, point, normal, t);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Every volume the ray crosses within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared). Returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, List<RaycastHit> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0)) return 0;
+        var d = Vector3.Normalize(direction);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Admits(c, mask, includeTriggers)) continue;
+            c.RefreshShape();
+            if (!Geometry.RayHitsBounds(origin, d, maxDistance, c.shape.Bounds)) continue;
+            if (Geometry.Cast(c.shape, origin, d, 0f, out float t, out var point, out var normal) && t <= maxDistance)
+                results.Add(new RaycastHit(c, point, normal, t));
+        }
+        if (results.Count > 1) results.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        return results.Count;
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, bool includeTriggers = false)
+    {
+        var list = new List<RaycastHit>();
+        RaycastAll(origin, direction, maxDistance, mask, list, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>Every volume on <paramref name="mask"/> touching the ball, into <paramref name="results"/> (cleared), oldest first. Returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        var ball = WorldShape.Sphere(center, MathF.Max(0f, radius));
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Admits(c, mask, includeTriggers)) continue;
+            c.RefreshShape();
+            if (Geometry.Overlaps(ball, c.shape)) results.Add(c);
+        }
+        if (results.Count > 1) results.Sort(ByAge);
+        return results.Count;
+    }
+
+    public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask mask, bool includeTriggers = false)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, mask, list, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>True when any volume on <paramref name="mask"/> touches the ball.</summary>
+    public bool CheckSphere(Vector3 center, float radius, LayerMask mask, bool includeTriggers = false)
+    {
+        var ball = WorldShape.Sphere(center, MathF.Max(0f, radius));
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Admits(c, mask, includeTriggers)) continue;
+            c.RefreshShape();
+            if (Geometry.Overlaps(ball, c.shape)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Brings every registered volume's world shape up to date with its object (before building a navigation grid, say).</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.body = FindBody(c.Owner);
+            c.RefreshShape();
+        }
+    }
+}

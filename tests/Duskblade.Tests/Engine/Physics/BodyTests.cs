@@ -1,0 +1,108 @@
+using System.Numerics;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Physics;
+
+namespace Duskblade.Tests.Engine.Physics;
+
+public class BodyTests
+{
+    [Theory]
+    [InlineData(-9.81f, 3f)]
+    [InlineData(-40f, 3f)]
+    [InlineData(-40f, 12f)]
+    public void A_character_falls_and_comes_to_rest_on_the_floor(float gravity, float height)
+    {
+        var world = PhysicsScene.NewWorld(new Vector3(0, gravity, 0));
+        PhysicsScene.Floor(world);
+        var hero = PhysicsScene.Character(world, new Vector3(1, height, 2));
+        var rb = hero.GetComponent<Rigidbody>()!;
+
+        world.StepFrames(10);
+        Assert.True(hero.Position.Y < height - 0.05f, "it falls");
+        Assert.True(rb.Velocity.Y < 0);
+
+        world.StepSeconds(3f);
+        Assert.InRange(hero.Position.Y, -0.05f, 0.02f);
+        Assert.True(rb.IsGrounded);
+        Assert.InRange(rb.Velocity.Y, gravity * 0.021f, 0.001f); // at most one step of gravity left
+        Assert.Equal(1f, hero.Position.X, 3);
+        Assert.Equal(2f, hero.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 7f, 0f)]    // straight at the wall
+    [InlineData(3f, 5f, 0f)]    // at an angle: slides along it
+    [InlineData(0f, 7f, 20f)]   // at a turned wall
+    public void A_character_pushed_against_a_wall_for_seconds_does_not_pass_it(float vx, float vz, float wallYaw)
+    {
+        var world = PhysicsScene.NewWorld(new Vector3(0, -40, 0));
+        PhysicsScene.Floor(world);
+        var wall = PhysicsScene.Wall(world, new Vector3(0, 0, 3), new Vector3(36, 3, 0.5f), wallYaw);
+        var hero = PhysicsScene.Character(world, Vector3.Zero);
+        hero.AddComponent<Driver>(d => d.Velocity = new Vector3(vx, 0, vz));
+        var wallNormal = -Vector3.Transform(Vector3.UnitZ, wall.Rotation); // face toward the hero
+
+        float worst = float.NegativeInfinity;
+        for (int i = 0; i < 300; i++) // 5 seconds
+        {
+            world.Step(1f / 60f);
+            // Signed distance of the capsule's axis from the wall's near face plane.
+            float d = Vector3.Dot(hero.Position - (wall.Position + wallNormal * 0.25f), wallNormal);
+            worst = MathF.Max(worst, -d);
+        }
+        // The axis stays a radius (0.4) away from the face; allow a frame's worth of sinking in.
+        Assert.True(-worst >= 0.4f - 0.15f, $"the capsule sank {0.4f + worst:0.000} into the wall");
+        Assert.InRange(hero.Position.Y, -0.05f, 0.05f);
+        if (vx != 0) Assert.True(hero.Position.X > 12f, "velocity along the wall is kept");
+    }
+
+    [Fact]
+    public void Two_characters_pushed_into_each_other_stay_apart()
+    {
+        var world = PhysicsScene.NewWorld(new Vector3(0, -40, 0));
+        PhysicsScene.Floor(world);
+        var a = PhysicsScene.Character(world, new Vector3(-2, 0, 0), "A");
+        var b = PhysicsScene.Character(world, new Vector3(2, 0, 0), "B");
+        b.GetComponent<Rigidbody>()!.Mass = 3f;
+        a.AddComponent<Driver>(d => d.Velocity = new Vector3(4, 0, 0));
+        b.AddComponent<Driver>(d => d.Velocity = new Vector3(-4, 0, 0));
+        for (int i = 0; i < 180; i++)
+        {
+            world.Step(1f / 60f);
+            Assert.True(b.Position.X - a.Position.X >= 0.8f - 0.2f, $"overlap at frame {i}");
+        }
+        // The heavier body gives way less.
+        Assert.True(MathF.Abs(b.Position.X) < MathF.Abs(a.Position.X));
+    }
+
+    [Fact]
+    public void Kinematic_and_frozen_bodies_hold_their_place_and_turns_wait_for_the_next_step()
+    {
+        var world = PhysicsScene.NewWorld(new Vector3(0, -40, 0));
+        var door = world.CreateObject("Door", new Vector3(0, 5, 0));
+        door.AddComponent<BoxCollider>();
+        door.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var frozen = world.CreateObject("Frozen", new Vector3(3, 5, 0));
+        frozen.AddComponent<SphereCollider>();
+        var frb = frozen.AddComponent<Rigidbody>(r => r.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation);
+        var hero = PhysicsScene.Character(world, new Vector3(0, 5.4f, 0)); // standing inside the kinematic door
+
+        world.StepFrames(30);
+        Assert.Equal(new Vector3(0, 5, 0), door.Position); // not pushed by the character, no gravity
+        Assert.Equal(5f, frozen.Position.Y, 4);
+        Assert.True(hero.Position.Y > 5.4f, "the dynamic body was pushed out of the kinematic one");
+
+        var rb = hero.GetComponent<Rigidbody>()!;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        rb.MoveRotation(turn);
+        Assert.Equal(Quaternion.Identity, hero.Rotation); // not yet
+        world.Step(0.02f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, hero.Forward) < 1e-4f, "the whole turn is applied in one step");
+
+        frb.AngularVelocity = new Vector3(0, 50, 0);
+        frb.Constraints = RigidbodyConstraints.None;
+        frb.MaxAngularVelocity = 2f;
+        world.Step(0.02f);
+        Assert.Equal(2f, frb.AngularVelocity.Length(), 3);
+    }
+}
