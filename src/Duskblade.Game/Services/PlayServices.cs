@@ -125,7 +125,17 @@ public class PlayServices : Component, ICloudDataLoaded
     public void SaveGame()
     {
         if (!auth) return;
-        var snapshot = Progress.CreateSave();
+        SaveData snapshot;
+        try
+        {
+            snapshot = Progress.CreateSave();
+        }
+        catch (Exception e)
+        {
+            // A catalogue that cannot be summed up must not take the game down; the cloud keeps its copy.
+            Log.Error("The cloud snapshot could not be taken: " + e.Message);
+            return;
+        }
         dataToWriteOnCloud = HelpSerialize.ObjectToByteArray(snapshot);
         isForReading = false;
         OpenSavedGame(filename);
