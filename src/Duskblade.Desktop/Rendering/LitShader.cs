@@ -61,7 +61,7 @@ internal static class LitShader
             vec3 rim = vec3(0.0);
             if (dissolve > 0.0)
             {
-                float n = valueNoise(fragLocal * 7.0) * 0.7 + valueNoise(fragLocal * 19.0) * 0.3;
+                float n = valueNoise(fragLocal * 3.5) * 0.75 + valueNoise(fragLocal * 9.0) * 0.25;
                 if (n < dissolve) discard;
                 if (n < dissolve + 0.06) rim = vec3(1.0, 0.45, 0.1);
             }
