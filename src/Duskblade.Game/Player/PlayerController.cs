@@ -7,6 +7,7 @@ using Duskblade.Engine.Logging;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
+using Duskblade.Engine.Rendering;
 using Duskblade.Engine.Sequences;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Core;
@@ -458,10 +459,29 @@ public class PlayerController : Component
     public void SetStealthMode()
     {
         _animator?.SetTrigger("Crounch");
-        _sword?.SetActive(false);
+        ShowSword(false);
         World.FindWithTag("Pet")?.SetActive(false);
         attackButton?.SetActive(false);
         potionButton?.SetActive(false);
+        var parent = Owner.Parent;
+        var lightObject = parent != null ? parent.FindChild("Directional Light") : FindRoot("Directional Light");
+        var light = lightObject?.GetComponent<Light>();
+        if (light != null) light.Color = new Rgba(0.55f, 0.59f, 0.69f, 1f);
+    }
+
+    private SceneObject? FindRoot(string name)
+    {
+        foreach (var r in World.Roots)
+            if (r.Name == name && !r.IsDestroyed) return r;
+        return null;
+    }
+
+    /// <summary>Shows or hides the sword in hand, on her figure too.</summary>
+    private void ShowSword(bool shown)
+    {
+        _sword?.SetActive(shown);
+        var figure = GetComponent<FigureRenderer>();
+        if (figure != null && _sword != null) figure.HasSword = shown;
     }
 
     /// <summary>Takes an object in hand: she stops, faces it and plays the take clip named by <paramref name="trigger"/>.</summary>
@@ -509,7 +529,7 @@ public class PlayerController : Component
     public void EndTake()
     {
         freeze = false;
-        _sword?.SetActive(true);
+        ShowSword(true);
         OnTakeEnd?.Invoke();
     }
 
@@ -523,7 +543,7 @@ public class PlayerController : Component
     private IEnumerator KissRoutine(SceneObject point, string trigger)
     {
         yield return new WaitGameSeconds(0.9f);
-        _sword?.SetActive(false);
+        ShowSword(false);
         var p = point.Position;
         StopHorizontalMotion();
         Owner.Position = new Vector3(p.X, Owner.Position.Y, p.Z);

@@ -1,12 +1,13 @@
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Objects;
+using Duskblade.Engine.Rendering;
 
 namespace Duskblade.Game.Player;
 
 /// <summary>
 /// One of the heroine's particle effects (the heal glow, the level-up burst, the buff auras).
 /// <see cref="Play"/> is all the game asks of it; what a play looks like (colour, how many
-/// particles, how fast, how long) is authored here and drawn by the host.
+/// particles, how fast, how long) is authored here; the burst on the same object throws the particles and the host draws them.
 /// </summary>
 public sealed class PlayerParticles : Component
 {
@@ -24,6 +25,7 @@ public sealed class PlayerParticles : Component
     public void Play()
     {
         PlayCount++;
+        GetComponent<ParticleBurst>()?.Emit(count, color, speed, lifetime);
         OnPlay?.Invoke(this);
     }
 }

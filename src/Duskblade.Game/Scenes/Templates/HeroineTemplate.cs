@@ -5,13 +5,14 @@ using Duskblade.Engine.Audio;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
+using Duskblade.Engine.Rendering;
 using Duskblade.Game.Player;
 
 namespace Duskblade.Game.Scenes.Templates;
 
 /// <summary>
 /// Builds the heroine: tagged "Player" on the player layer, a standing capsule with a body, her
-/// animation graph, the controller and her voice; children for the sword swish, the damage
+/// animation graph, her figure, the controller and her voice; children for the sword swish, the damage
 /// sphere in front of her, the target ray at chest height, the sword in her hand and the place
 /// a taken card goes to, and her particle effects.
 /// </summary>
@@ -43,6 +44,14 @@ public static class HeroineTemplate
         root.AddComponent<Rigidbody>(b => b.Constraints = RigidbodyConstraints.FreezeRotation);
         root.AddComponent<AnimationController>(a => a.GraphPath = GraphFile);
         root.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        root.AddComponent<FigureRenderer>(f =>
+        {
+            f.Height = 1.75f;
+            f.Hair = HairStyle.Ponytail;
+            f.HasSword = true;
+            f.SuitMaterial = new Material(new Rgba(0.55f, 0.15f, 0.2f)) { Name = "Suit" };
+            f.HairMaterial = new Material(new Rgba(0.15f, 0.1f, 0.08f)) { Name = "Hair" };
+        });
 
         var swordSound = world.CreateObject("SwordSound", new Vector3(0, 1.2f, 0.3f), root);
         swordSound.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.Clip = sounds.Get(SwishClip); });
@@ -70,6 +79,7 @@ public static class HeroineTemplate
         PlayerParticles Effect(string name, Rgba colour, float y)
         {
             var o = world.CreateObject(name, new Vector3(0, y, 0), root);
+            o.AddComponent<ParticleBurst>();
             return o.AddComponent<PlayerParticles>(p => p.color = colour);
         }
         var healing = Effect("ParticleHealing", new Rgba(0.4f, 1f, 0.5f), 1f);
