@@ -70,6 +70,7 @@ public sealed class GameHost : IDisposable
         var world = new World();
         if (options.Seed is int seed) world.Random = new Random(seed);
         SandboxScene.Register(world);
+        EconomyDemoScene.Register(world);
         return world;
     }
 
