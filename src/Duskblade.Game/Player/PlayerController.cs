@@ -138,6 +138,7 @@ public class PlayerController : Component
         }
         else Log.Warning($"PlayerController on '{Owner.Name}' has no rigid body; she cannot move");
         currentState = StateType.NON_AGRESSIVE;
+        if (_animator != null) _animator.OnStateEntered += OnAnimationStateEntered;
         mainCamera ??= World.FindWithTag("MainCamera");
 
         _potions = World.FindWithTag("UIManager")?.GetComponent<PotionsManager>();
@@ -162,6 +163,15 @@ public class PlayerController : Component
     {
         if (_potions != null) _potions.OnPotionsUsed -= OnPotionsUsed;
         expManager.OnLevelUp -= OnLevelUp;
+        if (_animator != null) _animator.OnStateEntered -= OnAnimationStateEntered;
+    }
+
+    // A take, a kiss or the crouch can cut a swing short before its last frame; without this
+    // she would stay in the attack, unable to move, until her next swing ended.
+    private void OnAnimationStateEntered(int layer, string state)
+    {
+        if (layer != 0 || currentState != StateType.AGRESSIVE) return;
+        if (Array.IndexOf(AttackStates, state) < 0) FinishAttackAnimation();
     }
 
     // ---------------------------------------------------------------- physics step
