@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Storage;
+using Duskblade.Game.Scenes;
+
+namespace Duskblade.Desktop;
+
+/// <summary>
+/// Runs the game: builds the world and its scenes, then steps it — headless with a fixed
+/// 1/60 s per frame, or in the window with the real frame time — and draws it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    private readonly HostOptions options;
+    private readonly IDisposable log;
+    private readonly SqliteSettingsStore settings;
+
+    public GameHost(HostOptions options)
+    {
+        this.options = options;
+        try { DataFolder = Engine.Storage.DataFolder.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostException($"the data folder '{options.DataDir ?? "(default)"}' cannot be used: {e.Message}");
+        }
+        log = PlatformLog.InstallDesktop(DataFolder);
+        settings = SqliteSettingsStore.InFolder(DataFolder);
+        World = CreateWorld(options);
+        World.Settings = settings;
+    }
+
+    public World World { get; }
+
+    /// <summary>Where settings.db and duskblade.log live.</summary>
+    public string DataFolder { get; }
+
+    public string SceneName => options.Scene ?? SandboxScene.Name;
+
+    /// <summary>A world with every scene of the game registered, seeded as the options say.</summary>
+    public static World CreateWorld(HostOptions options)
+    {
+        var world = new World();
+        if (options.Seed is int seed) world.Random = new Random(seed);
+        SandboxScene.Register(world);
+        return world;
+    }
+
+    public int Run()
+    {
+        if (!World.Scenes.Contains(SceneName))
+            throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
+        World.LoadScene(SceneName);
+        return options.Headless ? RunHeadless() : RunWindow();
+    }
+
+    private int RunHeadless()
+    {
+        if (options.Frames is int frames)
+        {
+            World.StepFrames(frames, HeadlessFrameSeconds);
+            return 0;
+        }
+        // No frame count: keep stepping at the real pace until the process is stopped.
+        var clock = Stopwatch.StartNew();
+        long frame = 0;
+        while (true)
+        {
+            World.Step(HeadlessFrameSeconds);
+            frame++;
+            var wait = TimeSpan.FromSeconds(frame * (double)HeadlessFrameSeconds) - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+    }
+
+    private int RunWindow()
+    {
+        using var window = new GameWindow();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        while (true)
+        {
+            if (window.CloseRequested)
+            {
+                // Closed by the player: the frame on screen is the last one.
+                if (options.Screenshot != null) window.Draw(World, options.Screenshot);
+                break;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            window.ReadInput(World);
+            World.Step(frame == 0 ? HeadlessFrameSeconds : dt);
+            window.PlaySounds(World);
+            frame++;
+            bool lastFrame = options.Frames is int n && frame >= n;
+            window.Draw(World, lastFrame ? options.Screenshot : null);
+            if (lastFrame) break;
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        settings.Dispose();
+        log.Dispose();
+    }
+}

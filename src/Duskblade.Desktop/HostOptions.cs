@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Duskblade.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+        "usage: Duskblade [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--help]\n" +
+        "  --headless         run without a window or sound, stepping frames of 1/60 s\n" +
+        "  --frames N         run N frames, then exit\n" +
+        "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
+        "  --scene NAME       start in the named scene\n" +
+        "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
+        "  --seed N           seed the game's random numbers\n" +
+        "  --help             show this text";
+
+    /// <summary>Reads the arguments; on a mistake returns null and a one-line message in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = $"--frames needs a whole number of frames of at least 1{(v == null ? "" : $", not '{v}'")}";
+                        return null;
+                    }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    {
+                        error = $"--seed needs a whole number{(v == null ? "" : $", not '{v}'")}";
+                        return null;
+                    }
+                    o = o with { Seed = n };
+                    break;
+                }
+                case "--screenshot" or "--scene" or "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = $"{a} needs a value";
+                        return null;
+                    }
+                    o = a switch
+                    {
+                        "--screenshot" => o with { Screenshot = v },
+                        "--scene" => o with { Scene = v },
+                        _ => o with { DataDir = v },
+                    };
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null)
+        {
+            error = "--screenshot needs the window; leave out --headless";
+            return null;
+        }
+        return o;
+    }
+}

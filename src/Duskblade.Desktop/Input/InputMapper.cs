@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+using Duskblade.Engine.Input;
+
+namespace Duskblade.Desktop.Input;
+
+/// <summary>
+/// Reads the keyboard, mouse and first gamepad once per frame into the engine's input:
+/// WASD or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
+/// is the pointer; a gamepad's left stick moves, A attacks, B goes back and the right stick looks.
+/// </summary>
+public sealed class InputMapper
+{
+    private const float DeadZone = 0.2f;
+
+    public void Read(InputState input)
+    {
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
+        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        var stick = new Vector2(x, y);
+        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
+
+        bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        var look = Vector2.Zero;
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (pad.Length() > DeadZone && pad.Length() > stick.Length()) stick = pad.Length() > 1f ? Vector2.Normalize(pad) : pad;
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            if (right.Length() > DeadZone) look = right;
+            attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+        }
+
+        input.Stick = stick;
+        input.Look = look;
+        input.AttackHeld = attack;
+        if (back) input.BackPressed = true;
+
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    /// <summary>True once when F11 or Alt+Enter went down this frame.</summary>
+    public static bool FullscreenToggled() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11) ||
+        (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+}

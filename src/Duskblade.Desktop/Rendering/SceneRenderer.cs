@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Math;
+using Duskblade.Engine.Rendering;
+using RlCamera = Raylib_cs.Camera3D;
+
+namespace Duskblade.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the main camera of a world sees: each renderer's primitives lit by the scene's
+/// directional light, then the particle bursts. Needs an open window.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Mesh[] meshes = new Mesh[6];
+    private readonly Matrix4x4[] meshBase = new Matrix4x4[6];
+    private readonly List<RenderItem> items = new(4096);
+    private readonly List<RenderItem> blended = new();
+    private Raylib_cs.Material material;
+    private readonly Shader shader;
+    private readonly bool lit;
+    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locFlash, locDissolve;
+    private Vector4 lastEmission = new(-1);
+    private float lastFlash = -1, lastDissolve = -1;
+
+    public SceneRenderer()
+    {
+        Set(PrimitiveShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
+        // raylib's cylinder and cone stand on their base; ours are centred.
+        Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        meshes[(int)PrimitiveShape.Capsule] = meshes[(int)PrimitiveShape.Cylinder];
+        meshBase[(int)PrimitiveShape.Capsule] = meshBase[(int)PrimitiveShape.Cylinder];
+
+        material = Raylib.LoadMaterialDefault();
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        lit = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(shader);
+        if (lit)
+        {
+            material.Shader = shader;
+            locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+            locEmission = Raylib.GetShaderLocation(shader, "emission");
+            locFlash = Raylib.GetShaderLocation(shader, "flash");
+            locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
+        }
+        else Log.Warning("The lighting shader did not compile; drawing plain colours");
+    }
+
+    public bool IsLit => lit;
+
+    /// <summary>Primitives drawn in the last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    private void Set(PrimitiveShape s, Mesh m, Matrix4x4 baseTransform)
+    {
+        meshes[(int)s] = m;
+        meshBase[(int)s] = baseTransform;
+    }
+
+    /// <summary>Clears the frame and draws the scene of <paramref name="world"/> as its main camera sees it.</summary>
+    public void Draw(World world, Vector2 screen)
+    {
+        var system = world.GetSystem<RenderSystem>();
+        var camera = system?.MainCamera;
+        if (system == null || camera == null)
+        {
+            Raylib.ClearBackground(new Color(20, 20, 28, 255));
+            ItemsDrawn = 0;
+            return;
+        }
+        Raylib.ClearBackground(RaylibSpace.Color(camera.BackgroundColor));
+
+        items.Clear();
+        system.Collect(camera, screen, items);
+
+        var o = camera.Owner;
+        var view = new RlCamera
+        {
+            Position = RaylibSpace.Point(o.Position),
+            Target = RaylibSpace.Point(o.Position + o.Forward),
+            Up = RaylibSpace.Point(o.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(view);
+        if (lit) SetLight(system);
+
+        blended.Clear();
+        foreach (var item in items)
+        {
+            if (item.Material.Dissolve >= 0.999f) continue;
+            if (item.Material.Color.A * item.Material.Tint.A < 0.999f) { blended.Add(item); continue; }
+            DrawItem(item);
+        }
+        foreach (var item in blended) DrawItem(item);
+        ItemsDrawn = items.Count;
+
+        DrawParticles(system);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLight(RenderSystem system)
+    {
+        var light = system.MainLight;
+        var dir = light != null ? light.Owner.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var colour = light != null ? light.Color : Rgba.White;
+        float k = light?.Intensity ?? 1f;
+        var ambient = system.AmbientColor;
+        Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, new Vector3(colour.R * k, colour.G * k, colour.B * k), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawItem(in RenderItem item)
+    {
+        var m = item.Material;
+        var colour = m.Color * m.Tint;
+        if (lit)
+        {
+            var e = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
+            if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
+            float flash = MathUtil.Clamp01(m.Flash);
+            if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+            float dissolve = MathUtil.Clamp01(m.Dissolve);
+            if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+        }
+        else colour = m.EffectiveColor;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
+        int s = (int)item.Shape;
+        Raylib.DrawMesh(meshes[s], material, RaylibSpace.Transform(meshBase[s] * item.World));
+    }
+
+    private static void DrawParticles(RenderSystem system)
+    {
+        foreach (var burst in system.ParticleBursts)
+        {
+            if (!burst.IsActiveAndEnabled) continue;
+            var list = burst.Particles;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                Raylib.DrawCube(RaylibSpace.Point(p.Position), p.Size, p.Size, p.Size, RaylibSpace.Color(p.CurrentColor));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Plane })
+            Raylib.UnloadMesh(meshes[(int)s]);
+        if (lit) Raylib.UnloadShader(shader);
+    }
+}

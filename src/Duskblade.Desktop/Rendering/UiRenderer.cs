@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Ui;
+
+namespace Duskblade.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI on top of the scene: the UI system's draw list, scaled from the 1280×720
+/// reference layout to the window, with a TrueType font from the system (DejaVu Sans or what
+/// fontconfig offers) or raylib's own font when there is none. Sprites have no images yet and
+/// are drawn as rounded panels in their colour; radial fills as circle sectors; clipping uses
+/// the scissor.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly Font font;
+    private readonly bool ownFont;
+    private readonly List<UiDrawItem> items = new(256);
+    private readonly Dictionary<(string Text, float Width, float Size), string[]> wrapped = new();
+    private readonly List<string> lineBuffer = new();
+
+    /// <summary>Latin letters with their accented forms and the punctuation the game's texts use.</summary>
+    private static readonly int[] Codepoints = Enumerable.Range(32, 0x250 - 32)
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605 })
+        .ToArray();
+
+    public UiRenderer()
+    {
+        var path = FindFont();
+        if (path != null)
+        {
+            font = Raylib.LoadFontEx(path, 48, Codepoints, Codepoints.Length);
+            ownFont = font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            else Log.Warning($"The font '{path}' could not be loaded; using the built-in one");
+        }
+        if (!ownFont) font = Raylib.GetFontDefault();
+        FontPath = ownFont ? path : null;
+    }
+
+    /// <summary>The TTF in use, or null for raylib's built-in font.</summary>
+    public string? FontPath { get; }
+
+    public Font Font => font;
+
+    /// <summary>Items drawn in the last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    public void Draw(World world, Vector2 screen)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        ItemsDrawn = 0;
+        if (ui == null) return;
+        ui.CollectDrawList(items);
+        float scale = ui.Scale;
+        ClipRect? clip = null;
+        bool scissor = false;
+        foreach (var item in items)
+        {
+            if (item.Clip != clip)
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = false;
+                clip = item.Clip;
+                if (clip is { } c)
+                {
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X * scale), (int)MathF.Floor(c.Y * scale),
+                        (int)MathF.Ceiling(c.Width * scale), (int)MathF.Ceiling(c.Height * scale));
+                    scissor = true;
+                }
+            }
+            DrawItem(item, scale);
+            ItemsDrawn++;
+        }
+        if (scissor) Raylib.EndScissorMode();
+    }
+
+    private void DrawItem(in UiDrawItem item, float scale)
+    {
+        var colour = RaylibSpace.Color(item.Color);
+        if (colour.A == 0) return;
+        float w = item.Width * scale, h = item.Height * scale;
+        var centre = new Vector2((item.X + item.Width / 2) * scale, (item.Y + item.Height / 2) * scale);
+        switch (item.Kind)
+        {
+            case UiDrawKind.Rect:
+                Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), item.Rotation, colour);
+                break;
+            case UiDrawKind.Sprite:
+                if (item.Rotation == 0f)
+                    Raylib.DrawRectangleRounded(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), 0.25f, 6, colour);
+                else
+                    Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), item.Rotation, colour);
+                break;
+            case UiDrawKind.RadialFill:
+            {
+                float fill = Math.Clamp(item.Fill, 0f, 1f);
+                if (fill <= 0f) break;
+                // raylib's angles run clockwise on screen from 3 o'clock; the fill starts at 12.
+                float start = -90f + item.Rotation;
+                Raylib.DrawCircleSector(centre, MathF.Min(w, h) / 2, start, start + 360f * fill, Math.Max(8, (int)(48 * fill)), colour);
+                break;
+            }
+            case UiDrawKind.Text:
+                DrawText(item, scale, centre, colour);
+                break;
+        }
+    }
+
+    private void DrawText(in UiDrawItem item, float scale, Vector2 centre, Color colour)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        float size = MathF.Max(1f, item.FontSize * scale);
+        float spacing = ownFont ? 0f : size / 10f;
+        float width = item.Width * scale;
+        var lines = item.Fill >= 1f ? Wrap(item.Text, width, size, spacing) : SingleLine(item.Text);
+        float lineHeight = size * 1.15f;
+        float top = centre.Y - lines.Length * lineHeight / 2f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float lineWidth = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            float x = item.Align switch
+            {
+                UiTextAlign.Left => centre.X - width / 2,
+                UiTextAlign.Right => centre.X + width / 2 - lineWidth,
+                _ => centre.X - lineWidth / 2,
+            };
+            float y = top + i * lineHeight + (lineHeight - size) / 2;
+            // Rotate about the rectangle's centre, as the layout does.
+            Raylib.DrawTextPro(font, lines[i], centre, new Vector2(centre.X - x, centre.Y - y), item.Rotation, size, spacing, colour);
+        }
+    }
+
+    private readonly string[] single = new string[1];
+
+    private string[] SingleLine(string text)
+    {
+        single[0] = text;
+        return single;
+    }
+
+    /// <summary>Breaks text into lines no wider than <paramref name="width"/>, at spaces where it can.</summary>
+    private string[] Wrap(string text, float width, float size, float spacing)
+    {
+        var key = (text, width, size);
+        if (wrapped.TryGetValue(key, out var cached)) return cached;
+        if (wrapped.Count > 512) wrapped.Clear();
+        lineBuffer.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    lineBuffer.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            lineBuffer.Add(line);
+        }
+        var result = lineBuffer.ToArray();
+        wrapped[key] = result;
+        return result;
+    }
+
+    /// <summary>DejaVu Sans where Debian puts it, else whatever fontconfig matches for "sans".</summary>
+    internal static string? FindFont()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (File.Exists(dejavu)) return dejavu;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("--format=%{file}");
+            psi.ArgumentList.Add("sans:fontformat=TrueType");
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(2000);
+            return file.Length > 0 && File.Exists(file) && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(font);
+    }
+}

@@ -1,0 +1,176 @@
+namespace Duskblade.Engine.Rendering;
+
+/// <summary>
+/// The joint angles of a character figure for one frame, in degrees. Arms and legs hang straight
+/// down at 0; a positive pitch swings a limb forward (90 points it ahead, 180 straight up); a
+/// positive roll lifts an arm out to its side. <see cref="Pose"/> derives a pose from what the
+/// character's animation is doing.
+/// </summary>
+public readonly record struct FigurePose
+{
+    /// <summary>Drop (negative) or rise of the hips, as a fraction of the figure's height.</summary>
+    public float HipsOffset { get; init; }
+    /// <summary>Forward lean of the upper body.</summary>
+    public float BodyPitch { get; init; }
+    /// <summary>Twist of the upper body (positive turns the right shoulder back).</summary>
+    public float BodyYaw { get; init; }
+    /// <summary>0 standing … 90 lying flat on the back.</summary>
+    public float Lying { get; init; }
+    public float HeadPitch { get; init; }
+    public float LeftArmPitch { get; init; }
+    public float LeftArmRoll { get; init; }
+    /// <summary>The sword arm.</summary>
+    public float RightArmPitch { get; init; }
+    public float RightArmRoll { get; init; }
+    public float LeftLegPitch { get; init; }
+    public float RightLegPitch { get; init; }
+    /// <summary>0..1 of the breathing cycle: the chest widens a little at 1.</summary>
+    public float Breath { get; init; }
+
+    public static readonly FigurePose Standing = new();
+
+    /// <summary>Seconds of one attack swing when the state does not say otherwise.</summary>
+    public const float AttackSeconds = 0.55f;
+    /// <summary>Seconds to fall from standing to lying.</summary>
+    public const float FallSeconds = 0.6f;
+
+    /// <summary>
+    /// The pose for an animation state: <paramref name="stateName"/> is the current state's name,
+    /// <paramref name="stateTime"/> the seconds spent in it, <paramref name="speed"/> the
+    /// character's "Speed" parameter (units per second). States whose names start with "Attack"
+    /// swing the sword arm (odd-numbered attacks overhead, even-numbered sideways); names holding
+    /// "Die", "Death" or "Dead" fall over; "Crounch"/"Crouch" crouch (and creep with speed);
+    /// "Hit"/"Damage" flinch; everything else walks with the speed or stands breathing.
+    /// </summary>
+    public static FigurePose Pose(string? stateName, float stateTime, float speed)
+    {
+        string name = stateName ?? "";
+        float t = float.IsFinite(stateTime) && stateTime > 0 ? stateTime : 0f;
+        float v = float.IsFinite(speed) ? MathF.Abs(speed) : 0f;
+
+        if (name.StartsWith("Attack", StringComparison.OrdinalIgnoreCase)) return Attack(name, t);
+        if (Has(name, "Die") || Has(name, "Death") || Has(name, "Dead")) return Fall(t);
+        if (Has(name, "Crounch") || Has(name, "Crouch")) return Crouch(t, v);
+        if (Has(name, "Hit") || Has(name, "Damage")) return Flinch(t);
+        return v > 0.05f ? Walk(t, v) : Idle(t);
+    }
+
+    private static bool Has(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
+
+    private static FigurePose Idle(float t)
+    {
+        float breath = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau / 3f);
+        return new FigurePose
+        {
+            Breath = breath,
+            LeftArmRoll = 4f + 2f * breath,
+            RightArmRoll = 4f + 2f * breath,
+            HeadPitch = -2f * breath,
+        };
+    }
+
+    /// <summary>Walk or run: one stride cycle per 1.4 units travelled, swings growing with speed.</summary>
+    private static FigurePose Walk(float t, float v)
+    {
+        float cyclesPerSecond = System.Math.Clamp(v / 1.4f, 0.6f, 3f);
+        float s = MathF.Sin(t * MathF.Tau * cyclesPerSecond);
+        float amplitude = System.Math.Clamp(12f + 8f * v, 15f, 45f);
+        float bob = MathF.Abs(MathF.Cos(t * MathF.Tau * cyclesPerSecond));
+        return new FigurePose
+        {
+            LeftLegPitch = amplitude * s,
+            RightLegPitch = -amplitude * s,
+            LeftArmPitch = -amplitude * 0.8f * s,
+            RightArmPitch = amplitude * 0.8f * s,
+            LeftArmRoll = 5f,
+            RightArmRoll = 5f,
+            BodyPitch = System.Math.Clamp(v * 2.5f, 0f, 15f),
+            HipsOffset = -0.015f * bob,
+            Breath = 0.5f,
+        };
+    }
+
+    private static FigurePose Attack(string name, float t)
+    {
+        float p = System.Math.Clamp(t / AttackSeconds, 0f, 1f);
+        bool sideways = name.Length > 0 && char.IsDigit(name[^1]) && (name[^1] - '0') % 2 == 0;
+        // Wind up over the first 35 %, strike by 70 %, then settle.
+        float windUp = Smooth(System.Math.Clamp(p / 0.35f, 0f, 1f));
+        float strike = Smooth(System.Math.Clamp((p - 0.35f) / 0.35f, 0f, 1f));
+        float settle = Smooth(System.Math.Clamp((p - 0.7f) / 0.3f, 0f, 1f));
+        if (!sideways)
+        {
+            float pitch = 165f * windUp - 120f * strike - 45f * settle;
+            return new FigurePose
+            {
+                RightArmPitch = pitch,
+                RightArmRoll = 8f,
+                LeftArmPitch = 30f * strike * (1 - settle),
+                BodyPitch = -8f * windUp + 22f * strike - 14f * settle,
+                BodyYaw = 15f * windUp - 30f * strike + 15f * settle,
+                LeftLegPitch = 20f * strike * (1 - settle),
+                RightLegPitch = -15f * strike * (1 - settle),
+                Breath = 0.5f,
+            };
+        }
+        // Sideways cut: the arm rises ahead and out to the side, then the body sweeps it across.
+        float held = windUp * (1 - settle);
+        return new FigurePose
+        {
+            RightArmPitch = 90f * held,
+            RightArmRoll = 75f * windUp * (1 - strike) + 10f * held,
+            BodyYaw = 45f * windUp - 90f * strike + 45f * settle,
+            BodyPitch = 10f * strike * (1 - settle),
+            LeftLegPitch = 15f * strike * (1 - settle),
+            Breath = 0.5f,
+        };
+    }
+
+    private static FigurePose Fall(float t)
+    {
+        float p = Smooth(System.Math.Clamp(t / FallSeconds, 0f, 1f));
+        return new FigurePose
+        {
+            Lying = 90f * p,
+            LeftArmRoll = 60f * p,
+            RightArmRoll = 60f * p,
+            LeftLegPitch = 8f * p,
+            RightLegPitch = -8f * p,
+            HeadPitch = -10f * p,
+        };
+    }
+
+    private static FigurePose Crouch(float t, float v)
+    {
+        float s = v > 0.05f ? MathF.Sin(t * MathF.Tau * System.Math.Clamp(v / 1f, 0.5f, 2f)) : 0f;
+        return new FigurePose
+        {
+            HipsOffset = -0.17f,
+            BodyPitch = 35f,
+            HeadPitch = -25f,
+            LeftLegPitch = 50f + 15f * s,
+            RightLegPitch = 20f - 15f * s,
+            LeftArmPitch = 25f,
+            RightArmPitch = 35f,
+            LeftArmRoll = 10f,
+            RightArmRoll = 10f,
+            Breath = 0.5f,
+        };
+    }
+
+    private static FigurePose Flinch(float t)
+    {
+        float k = MathF.Exp(-t * 6f);
+        return new FigurePose
+        {
+            BodyPitch = -18f * k,
+            HeadPitch = -15f * k,
+            LeftArmRoll = 25f * k,
+            RightArmRoll = 25f * k,
+            LeftArmPitch = 20f * k,
+            RightArmPitch = 20f * k,
+        };
+    }
+
+    private static float Smooth(float x) => x * x * (3f - 2f * x);
+}

@@ -1,0 +1,77 @@
+namespace Duskblade.Tests.Desktop;
+
+public class WindowTests
+{
+    [WindowFact]
+    public void The_game_window_shows_the_sandbox_in_a_1280_by_720_screenshot()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "frame.png");
+            var result = GameProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+
+            var bytes = File.ReadAllBytes(shot);
+            Assert.Equal((1280, 720), PngImage.ReadSize(bytes));
+
+            var image = PngImage.Decode(bytes);
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 4)
+                for (int x = 0; x < image.Width; x += 4)
+                    colours.Add(image[x, y]);
+            Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours: the frame looks blank");
+
+            // The sky fills the top of the frame and the floor the bottom: the camera looks down on the arena.
+            Assert.NotEqual(image[640, 10], image[640, 700]);
+            // The red pillar stands east (+X) of the heroine, the blue one west: east must be on the right.
+            Assert.True(RednessOfHalf(image, right: true) > RednessOfHalf(image, right: false) + 1000,
+                "the red pillar to the east should be drawn on the right of the screen");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Pixels that are strongly red (more red than green and blue together) in one half of the frame.</summary>
+    private static int RednessOfHalf(PngImage image, bool right)
+    {
+        int count = 0;
+        int from = right ? image.Width / 2 : 0;
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = from; x < from + image.Width / 2; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 150 && r > (g + b) * 1.2) count++;
+            }
+        return count;
+    }
+}
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void Headless_frames_run_with_no_display_and_exit_cleanly()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-headless-");
+        try
+        {
+            var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.FullName, "--seed", "5"], withDisplay: false);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_and_without_headless_the_game_says_why_it_cannot_open_a_window()
+    {
+        var result = GameProcess.Run(["--frames", "1"], withDisplay: false);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("DISPLAY", result.Errors);
+    }
+}

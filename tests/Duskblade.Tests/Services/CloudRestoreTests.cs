@@ -1,0 +1,115 @@
+using Duskblade.Engine.Storage;
+using Duskblade.Game.Core;
+using Duskblade.Game.Economy;
+using Duskblade.Game.Locations;
+using Duskblade.Game.Player;
+using Duskblade.Game.Services;
+using Duskblade.Tests.Platform;
+
+namespace Duskblade.Tests.Services;
+
+/// <summary>The cloud save over the game's real catalogues, experience and saved state.</summary>
+public class CloudRestoreTests
+{
+    private sealed class Game : IDisposable
+    {
+        public readonly CloudFolderFixture Folder = new(delay: 0.1f);
+        public readonly MemorySettingsStore Store = new();
+        private readonly IDisposable scope;
+        public readonly MyItemDatabase Items;
+        public readonly MyLocationDatabase Locations;
+
+        public Game()
+        {
+            scope = GameServices.Use(new GameServices(Store, Folder.World));
+            Items = MyItemDatabase.Load(Path.Combine(AppContext.BaseDirectory, "data", "items.json"));
+            Locations = new MyLocationDatabase();
+            Locations.FillLocations();
+        }
+
+        public PlayServices Start()
+        {
+            var o = Folder.World.CreateObject("IAP");
+            o.Tag = "IAPManager";
+            var ps = o.AddComponent<PlayServices>();
+            ExperienceManager.GetInstance().Load();
+            Folder.Settle();
+            return ps;
+        }
+
+        public void Dispose()
+        {
+            scope.Dispose();
+            Folder.Dispose();
+        }
+    }
+
+    private static SaveData CloudRecord(Game g, int exp, int last, int hard)
+    {
+        var s = new SaveData { exp = exp, coins = 5_000_000_000L, crystals = 12, potions = 3, lastLocatinID = last, currentHardMode = hard };
+        foreach (var item in g.Items.items) s.dictItems[item.id] = item.id % 3 == 0 ? 2 : -1;
+        s.dictItemsSelectedByType[ItemType.Sword] = 0;
+        s.dictItemsSelectedByType[ItemType.Suit] = 100;
+        s.dictItemsSelectedByType[ItemType.Pet] = 307;
+        s.dictItemsSelectedByType[ItemType.Hair] = 400;
+        return s;
+    }
+
+    [Fact]
+    public void A_new_device_takes_items_locations_hard_mode_and_experience_from_a_cloud_copy_with_more_experience()
+    {
+        using var g = new Game();
+        var cloud = CloudRecord(g, exp: 800, last: 6, hard: 2);
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(cloud), TimeSpan.FromHours(3));
+        g.Start();
+
+        Assert.Equal(800, g.Store.GetInt(SaveKeys.Experience));
+        Assert.Equal(800, ExperienceManager.GetInstance().experience);
+        foreach (var item in g.Items.items)
+            Assert.Equal(cloud.dictItems[item.id], g.Store.GetInt(SaveKeys.ItemUpgrade(item.itemType, item.id)));
+        Assert.Equal(6, g.Locations.GetLastLocationID());
+        Assert.Equal(1, g.Store.GetInt("FarmZone_6_current_upgrade"));
+        Assert.Equal(2, g.Locations.GetCurrentHardMode());
+    }
+
+    [Fact]
+    public void The_snapshot_reads_the_stored_values_and_a_device_ahead_writes_it()
+    {
+        using var g = new Game();
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(CloudRecord(g, exp: 100, last: 0, hard: 1)), TimeSpan.FromHours(1));
+        g.Store.SetInt(SaveKeys.Experience, 900);
+        SavedState.WriteCoins(g.Store, 1234);
+        g.Store.SetInt(SaveKeys.Crystals, 7);
+        SavedState.WriteSelected(g.Store, ItemType.Pet, 307);
+        g.Locations.GetByID(3)!.current_upgrade = 1;
+        g.Store.SetInt(SaveKeys.CurrentHard, 4);
+        g.Start();
+        g.Folder.Settle();
+
+        var written = (SaveData)HelpSerialize.ByteArrayToObject(File.ReadAllBytes(g.Folder.CloudPath("save.txt")))!;
+        Assert.Equal((900, 1234L, 7, 0, 3, 4), (written.exp, written.coins, written.crystals, written.potions, written.lastLocatinID, written.currentHardMode));
+        Assert.Equal([ItemType.Sword, ItemType.Suit, ItemType.Pet, ItemType.Hair], written.dictItemsSelectedByType.Keys);
+        Assert.Equal(307, written.dictItemsSelectedByType[ItemType.Pet]);
+        Assert.Equal(-1, written.dictItemsSelectedByType[ItemType.Hair]);
+        Assert.Equal(g.Items.items.Select(i => i.id), written.dictItems.Keys);
+        // GPGSave keeps its own snapshot apart from the copy it hands out.
+        var kept = GPGSave.Instance().save;
+        var copy = GPGSave.Instance().CreateSave();
+        copy.dictItems.Clear();
+        Assert.NotEmpty(GPGSave.Instance().save.dictItems);
+        Assert.NotSame(kept, GPGSave.Instance().save);
+    }
+
+    [Fact]
+    public void A_snapshot_that_cannot_be_taken_skips_the_write_with_an_error_line()
+    {
+        using var g = new Game();
+        g.Items.items.Clear();
+        var ps = g.Start();
+        using var cap = Duskblade.Engine.Logging.Log.Capture();
+        ps.SaveGame();
+        g.Folder.Settle();
+        Assert.Contains(cap.Texts, t => t.StartsWith("The cloud snapshot could not be taken: "));
+        Assert.Empty(File.ReadAllBytes(g.Folder.CloudPath("save.txt")));
+    }
+}
