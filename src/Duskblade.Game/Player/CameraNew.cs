@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
+using Duskblade.Engine.Rendering;
 
 namespace Duskblade.Game.Player;
 
@@ -35,7 +36,7 @@ public sealed class CameraNew : Component
     public TraceInfo RayTrace = new();
     public float _distance;
 
-    /// <summary>How far enemies (the layer "Enemy") are drawn; the drawing camera on this object takes it.</summary>
+    /// <summary>How far enemies (the layer "Enemy") are drawn by the camera on this object.</summary>
     public float enemyDrawDistance = EnemyDrawDistance;
 
     protected override void Start()
@@ -44,6 +45,17 @@ public sealed class CameraNew : Component
         angle = limit;
         // The first frame tilts the view 10° down.
         deltaNorm = new Vector2(Target?.Rotation.Y ?? 0f, -10f);
+        ApplyDrawDistances();
+    }
+
+    /// <summary>The drawing camera on this object draws enemies up to <see cref="enemyDrawDistance"/>, everything else to its far distance.</summary>
+    public void ApplyDrawDistances()
+    {
+        var camera = GetComponent<Camera>();
+        if (camera == null) return;
+        int enemy = Layers.NameToLayer("Enemy");
+        for (int layer = 0; layer < camera.LayerCullDistances.Length; layer++)
+            camera.LayerCullDistances[layer] = layer == enemy ? enemyDrawDistance : camera.Far;
     }
 
     protected override void LateUpdate()

@@ -6,6 +6,7 @@ using Duskblade.Engine.Sequences;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
+using Duskblade.Game.Locations;
 using Duskblade.Game.Player;
 using Duskblade.Game.Services;
 
@@ -31,6 +32,8 @@ public sealed class UIManager : Component
     public bool isMainMenu;
     public float timerInSeconds = 30f;
     public MyItemDatabase? database;
+    /// <summary>The location catalogue, which other screens reach through the UI manager.</summary>
+    public MyLocationDatabase? databaseLocation;
     /// <summary>The main-menu displays of the worn items.</summary>
     public List<ISelectedItemDisplay> selectedItemsOnMain = new();
     public TweenAlpha? tweenLoading;
@@ -54,6 +57,7 @@ public sealed class UIManager : Component
         _pc = PlayerCharacteristics.Instance();
         ExperienceManager.GetInstance().Load();
         database ??= MyItemDatabase.Instance();
+        databaseLocation ??= MyLocationDatabase.Instance();
         player ??= World.FindWithTag("Player")?.GetComponent<PlayerController>();
         hud ??= HUD.Instance();
         if (hud != null)
