@@ -99,7 +99,7 @@ public static class HudBuilder
         hud.attackButton = attack.Owner;
 
         var potion = RoundButton(world, hudObject, "PotionButton", UiAnchor.BottomRight,
-            new Vector2(-Margin - 20 - AttackSize - 36, -(Margin + 20)), PotionSize, new Rgba(0.55f, 0.12f, 0.3f, 0.9f), null, 0);
+            new Vector2(-Margin - 20 - AttackSize - 36, -(Margin + 20)), PotionSize, new Rgba(0.55f, 0.12f, 0.3f), null, 0);
         var potionFade = potion.Owner.AddComponent<TweenAlpha>(t => { t.From = 1f; t.To = 0.4f; t.Duration = 0.3f; t.Enabled = false; });
         world.CreateObject("Icon", potion.Owner).AddComponent<UISprite>(s =>
         {
