@@ -2,7 +2,10 @@ using System.Diagnostics;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
+using Duskblade.Game.Core;
+using Duskblade.Game.Platform;
 using Duskblade.Game.Scenes;
+using Duskblade.Game.Services;
 
 namespace Duskblade.Desktop;
 
@@ -30,6 +33,28 @@ public sealed class GameHost : IDisposable
         settings = SqliteSettingsStore.InFolder(DataFolder);
         World = CreateWorld(options);
         World.Settings = settings;
+        try
+        {
+            GameStartup.InstallContext(World, new FileAnalyticsSdk(DataFolder));
+        }
+        catch (DataFileException e)
+        {
+            throw new HostException(e.Message);
+        }
+        Cloud = GameStartup.AddCloud(World, DataFolder, options.CloudDir);
+    }
+
+    /// <summary>The folder that plays the account's cloud.</summary>
+    public FolderCloudSave Cloud { get; }
+
+    /// <summary>Writes this device's progress as a cloud save file (the --export-save option).</summary>
+    public int ExportSave(string file) => SaveTools.Export(file, () => GPGSave.Instance().CreateSave(), Console.Error);
+
+    /// <summary>The game is closing: the cloud copy is written and the write waited for.</summary>
+    private void Quit()
+    {
+        GameStartup.FindPlayServices(World)?.OnApplicationQuit();
+        Cloud.CompletePending();
     }
 
     public World World { get; }
@@ -45,6 +70,7 @@ public sealed class GameHost : IDisposable
         var world = new World();
         if (options.Seed is int seed) world.Random = new Random(seed);
         SandboxScene.Register(world);
+        EconomyDemoScene.Register(world);
         return world;
     }
 
@@ -52,8 +78,11 @@ public sealed class GameHost : IDisposable
     {
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
+        GameStartup.CreateServiceObjects(World);
         World.LoadScene(SceneName);
-        return options.Headless ? RunHeadless() : RunWindow();
+        int code = options.Headless ? RunHeadless() : RunWindow();
+        Quit();
+        return code;
     }
 
     private int RunHeadless()
@@ -81,8 +110,14 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
+        bool focused = true;
         while (true)
         {
+            if (window.Focused != focused)
+            {
+                focused = !focused;
+                GameStartup.FindPlayServices(World)?.OnApplicationFocus(focused);
+            }
             if (window.CloseRequested)
             {
                 // Closed by the player: the frame on screen is the last one.

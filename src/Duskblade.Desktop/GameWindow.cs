@@ -47,6 +47,9 @@ public sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool Focused => Raylib.IsWindowFocused();
+
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Feeds this frame's devices into the world's input and handles the window's own keys.</summary>

@@ -12,16 +12,23 @@ public sealed record HostOptions
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+    public string? CloudDir { get; init; }
+    public string? InspectSave { get; init; }
+    public string? ExportSave { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
-        "usage: Duskblade [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--help]\n" +
+        "usage: Duskblade [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--seed N]\n" +
+        "                 [--cloud-dir DIR] [--inspect-save FILE] [--export-save FILE] [--help]\n" +
         "  --headless         run without a window or sound, stepping frames of 1/60 s\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
         "  --scene NAME       start in the named scene\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +
+        "  --cloud-dir DIR    keep the cloud copy of the progress in DIR (a synced folder carries it between machines)\n" +
+        "  --inspect-save FILE  print a cloud save file's contents as JSON and exit\n" +
+        "  --export-save FILE   write this device's progress as a cloud save file and exit\n" +
         "  --help             show this text";
 
     /// <summary>Reads the arguments; on a mistake returns null and a one-line message in <paramref name="error"/>.</summary>
@@ -63,7 +70,7 @@ public sealed record HostOptions
                     o = o with { Seed = n };
                     break;
                 }
-                case "--screenshot" or "--scene" or "--data-dir":
+                case "--screenshot" or "--scene" or "--data-dir" or "--cloud-dir" or "--inspect-save" or "--export-save":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -75,6 +82,9 @@ public sealed record HostOptions
                     {
                         "--screenshot" => o with { Screenshot = v },
                         "--scene" => o with { Scene = v },
+                        "--cloud-dir" => o with { CloudDir = v },
+                        "--inspect-save" => o with { InspectSave = v },
+                        "--export-save" => o with { ExportSave = v },
                         _ => o with { DataDir = v },
                     };
                     break;

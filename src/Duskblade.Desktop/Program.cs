@@ -18,6 +18,8 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.InspectSave != null)
+            return Game.Services.SaveTools.Inspect(options.InspectSave, Console.Out, Console.Error);
         GameHost host;
         try
         {
@@ -32,6 +34,7 @@ public static class Program
         {
             try
             {
+                if (options.ExportSave != null) return host.ExportSave(options.ExportSave);
                 return host.Run();
             }
             catch (HostException e)

@@ -2,6 +2,7 @@ using Duskblade.Desktop;
 
 namespace Duskblade.Tests.Desktop;
 
+[Collection(InProcessGameCollection.Name)]
 public class HostOptionsTests
 {
     [Fact]
@@ -13,6 +14,8 @@ public class HostOptionsTests
         Assert.Equal("a.png", HostOptions.Parse(["--screenshot", "a.png"], out _)!.Screenshot);
         Assert.True(HostOptions.Parse(["--help"], out _)!.Help);
         Assert.Equal(new HostOptions(), HostOptions.Parse([], out _));
+        Assert.Equal(new HostOptions { CloudDir = "c", InspectSave = "i.blob", ExportSave = "e.blob" },
+            HostOptions.Parse(["--cloud-dir", "c", "--inspect-save", "i.blob", "--export-save", "e.blob"], out _));
     }
 
     [Theory]
@@ -24,6 +27,7 @@ public class HostOptionsTests
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--inspect-save needs a value", "--inspect-save")]
     [InlineData("--screenshot needs the window; leave out --headless", "--headless", "--screenshot", "a.png")]
     public void A_bad_command_line_gets_one_clear_line(string message, params string[] args)
     {

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Duskblade.Engine;
+using Duskblade.Engine.Math;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Ui;
+using Duskblade.Game.Core;
+using Duskblade.Game.Economy;
+using Duskblade.Game.Ui;
+
+namespace Duskblade.Game.Scenes;
+
+/// <summary>
+/// A small screen to look at the wallets, the potion stock and their windows in the real
+/// window (`--scene economy-demo`): counters for coins, crystals and potions, buttons that earn,
+/// spend and drink, and the not-enough and congratulation windows. It goes once the main menu exists.
+/// </summary>
+public static class EconomyDemoScene
+{
+    public const string Name = "economy-demo";
+
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
+
+    private static void Build(World world)
+    {
+        var camera = world.CreateObject("Main Camera", new Vector3(0, 3, -8));
+        camera.AddComponent<Camera>(c => c.IsMain = true);
+        camera.LookAt(Vector3.Zero);
+        world.CreateObject("Floor", new Vector3(0, -0.5f, 0)).AddComponent<Renderer>(r =>
+        {
+            r.Size = new Vector3(30, 1, 30);
+            r.SharedMaterial = new Material { Color = new Rgba(0.3f, 0.36f, 0.3f) };
+        });
+
+        var root = world.CreateObject("UI Root");
+        root.Tag = "UIManager";
+        root.Layer = Layers.Ui;
+        root.AddComponent<UiRoot>();
+
+        var congrats = WindowBuilder.Build(world, root, new WindowOptions
+        {
+            Name = "Window Congrats", WindowId = 11, Title = "Congratulations!", Message = "",
+            Buttons = [new WindowButton("Ok", "Ok")],
+        });
+        HideOnClick(congrats);
+        var coinsShort = WindowBuilder.Build(world, root, new WindowOptions
+        {
+            Name = "Window Not Enough Coins", WindowId = 12, TitleKey = "NotEnoughCoins", Message = "",
+            Buttons = [new WindowButton("Ok", "Ok")],
+        });
+        HideOnClick(coinsShort);
+        var crystalsShort = WindowBuilder.Build(world, root, new WindowOptions
+        {
+            Name = "Window Not Enough Crystals", WindowId = 13, TitleKey = "NotEnoughCrystals", Message = "",
+            Buttons = [new WindowButton("Ok", "Ok")],
+        });
+        HideOnClick(crystalsShort);
+
+        var coins = root.AddComponent<CoinsGoldManager>(m =>
+        {
+            m.windowCongrats = congrats.Window;
+            m.labelReceived = congrats.Message;
+            m.windowNotEnough = coinsShort.Window;
+            m.labelNotEnough = coinsShort.Message;
+        });
+        var crystals = root.AddComponent<CrystalsManager>(m =>
+        {
+            m.windowCongrats = congrats.Window;
+            m.labelReceived = congrats.Message;
+            m.windowNotEnough = crystalsShort.Window;
+            m.labelNotEnough = crystalsShort.Message;
+        });
+        var potions = root.AddComponent<PotionsManager>(m =>
+        {
+            m.windowCongrats = congrats.Window;
+            m.labelReceived = congrats.Message;
+        });
+
+        var coinsLabel = Counter(world, root, "Coins", new Vector2(-24, 24), new Rgba(1f, 0.84f, 0.3f));
+        var crystalsLabel = Counter(world, root, "Crystals", new Vector2(-24, 80), new Rgba(0.55f, 0.85f, 1f));
+        var potionsLabel = Counter(world, root, "Potions", new Vector2(-24, 136), new Rgba(1f, 0.45f, 0.5f));
+        coins.OnCoinsGoldChanged += () => coinsLabel.Text = "Gold  " + AllStrings.GetShortValue(coins.GetCoins());
+        crystals.OnCrystalsChanged += () => crystalsLabel.Text = "Crystals  " + AllStrings.GetShortValue(crystals.GetCrystals());
+        void ShowPotions() => potionsLabel.Text = "Potions  " + potions.GetPotions();
+        potions.OnPotionsChanged += ShowPotions;
+        potions.OnPotionsEnabled += ShowPotions;
+
+        float y = -24;
+        Button(world, root, "+1,000 gold", ref y, () => coins.PlusCoins(1000));
+        Button(world, root, "Spend 5,000 gold", ref y, () => { if (coins.EnoughCoins(5000)) coins.MinusCoins(5000); });
+        Button(world, root, "+10 crystals", ref y, () => crystals.PlusCrystals(10));
+        Button(world, root, "Spend 50 crystals", ref y, () => { if (crystals.EnoughCrystals(50)) crystals.MinusCrystals(50); });
+        Button(world, root, "Drink a potion", ref y, () => { if (potions.EnoughPotions(1)) potions.MinusOnePotion(); });
+    }
+
+    private static void HideOnClick(BuiltWindow w) => w.Button("Ok").OnClick.AddListener(() => w.Window.HideAlternative());
+
+    private static UILabel Counter(World world, SceneObject root, string name, Vector2 at, Rgba color)
+    {
+        var back = world.CreateObject(name + " Counter", root).AddComponent<UISprite>(s =>
+        {
+            s.SetAnchor(UiAnchor.TopRight);
+            s.Position = at;
+            s.Size = new Vector2(300, 48);
+            s.Color = new Rgba(0.08f, 0.08f, 0.12f, 0.8f);
+        });
+        return world.CreateObject("Value", back.Owner).AddComponent<UILabel>(l =>
+        {
+            l.Stretch(16, 0, 16, 0);
+            l.Alignment = UiTextAlign.Left;
+            l.FontSize = 28;
+            l.Color = color;
+            l.Depth = 1;
+        });
+    }
+
+    private static void Button(World world, SceneObject root, string caption, ref float y, Action click)
+    {
+        float at = y;
+        var b = world.CreateObject(caption + " Button", root);
+        b.AddComponent<UISprite>(s =>
+        {
+            s.SetAnchor(UiAnchor.BottomLeft);
+            s.Position = new Vector2(24, at);
+            s.Size = new Vector2(300, 60);
+            s.Color = new Rgba(0.55f, 0.38f, 0.16f);
+            s.RaycastTarget = true;
+        });
+        b.AddComponent<UIButton>().OnClick.AddListener(click);
+        world.CreateObject("Caption", b).AddComponent<UILabel>(l => { l.Stretch(); l.FontSize = 26; l.Depth = 1; l.Text = caption; });
+        y -= 76;
+    }
+}
