@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Numerics;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Sequences;
+
+namespace Duskblade.Game.Enemies;
+
+/// <summary>
+/// Timed material effects on an enemy's body: a short flash when it is hit, a dissolve when it
+/// dies and an inverse dissolve when it appears. Each runs for a fixed time once started; a
+/// running effect is not restarted. The scene binds the starts (the zombie template: the flash to
+/// its hits, the death dissolve to its death, the spawn dissolve to its start).
+/// </summary>
+public sealed class EnemyEffectController : Component
+{
+    public const float FlashSeconds = 0.6f;
+    public const float DissolveSeconds = 2f;
+
+    public static EffectCurve damageHighLight = null!;
+    public static EffectCurve dissolveCurve = null!;
+    public static EffectCurve spawnCurve = null!;
+    private static bool curveInit;
+
+    private static readonly WaitGameSeconds FlashWait = new(FlashSeconds);
+    private static readonly WaitGameSeconds DissolveWait = new(DissolveSeconds);
+
+    public readonly List<Material> materials = new();
+    public float deltaCurveHighlight, deltaDeathDisolve, deltaSpawnCurve;
+    public float highLight, dissolve, spawn;
+    public bool doDamageHighLight, doDisolve, doSpawn;
+
+    /// <summary>Start the spawn dissolve when the enemy starts (the binding of a freshly spawned enemy).</summary>
+    public bool spawnOnStart;
+
+    protected override void Awake()
+    {
+        // Built once per process. The curves never change, so two worlds building them at
+        // the same moment (tests side by side) would only make equal copies.
+        if (curveInit) return;
+        damageHighLight = new EffectCurve(0f, 1f, 0.3f, 0f, pingPong: true);
+        dissolveCurve = new EffectCurve(0f, 0f, 2f, 1f);
+        spawnCurve = new EffectCurve(0f, 1f, 2f, 0f);
+        curveInit = true;
+    }
+
+    protected override void Start()
+    {
+        CollectMaterials();
+        foreach (var m in materials)
+        {
+            m.SetFloat("_Amount", 1f);
+            m.SetVector("_ColorAnimate", new Vector4(0f, 1f, 0f, 0f));
+            m.SetFloat("_StartAmount", 0.05f);
+        }
+        if (spawnOnStart) StartSpawnDisolve();
+    }
+
+    /// <summary>
+    /// Every material of every renderer in the enemy, inactive ones included. Each renderer gets
+    /// its own copies first, so one zombie's flash does not light up every zombie that shares a look.
+    /// </summary>
+    private void CollectMaterials()
+    {
+        materials.Clear();
+        foreach (var r in GetComponentsInChildren<RendererBase>(includeInactive: true))
+        {
+            if (r is FigureRenderer f)
+            {
+                f.SuitMaterial = f.SuitMaterial.Clone();
+                f.SkinMaterial = f.SkinMaterial.Clone();
+                f.LegsMaterial = f.LegsMaterial.Clone();
+                f.HairMaterial = f.HairMaterial.Clone();
+                f.SwordMaterial = f.SwordMaterial.Clone();
+                f.HelmetMaterial = f.HelmetMaterial.Clone();
+                f.PetMaterial = f.PetMaterial.Clone();
+            }
+            else _ = r.Material; // makes the renderer's own copy
+            materials.AddRange(r.Materials);
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = World.Time.DeltaTime;
+        if (doDamageHighLight)
+        {
+            highLight = damageHighLight.Evaluate(deltaCurveHighlight);
+            deltaCurveHighlight += dt;
+            var color = new Vector4(1f, highLight, 1f, 1f);
+            for (int i = 0; i < materials.Count; i++) materials[i].SetVector("_Color", color);
+        }
+        if (doDisolve)
+        {
+            dissolve = dissolveCurve.Evaluate(deltaDeathDisolve);
+            deltaDeathDisolve += dt;
+            for (int i = 0; i < materials.Count; i++) materials[i].SetFloat("_Amount", dissolve);
+        }
+        if (doSpawn)
+        {
+            spawn = spawnCurve.Evaluate(deltaSpawnCurve);
+            deltaSpawnCurve += dt;
+            for (int i = 0; i < materials.Count; i++) materials[i].SetFloat("_Amount", spawn);
+        }
+    }
+
+    public void StartDamageDisolve()
+    {
+        if (doDamageHighLight || !CanRun) return;
+        StartSequence(Flash());
+    }
+
+    public void StartDeathDisolve()
+    {
+        if (doDisolve || !CanRun) return;
+        StartSequence(Death());
+    }
+
+    public void StartSpawnDisolve()
+    {
+        if (doSpawn || !CanRun) return;
+        StartSequence(Spawn());
+    }
+
+    private bool CanRun => !IsDestroyed && Owner.ActiveInHierarchy;
+
+    private IEnumerator Flash()
+    {
+        doDamageHighLight = true;
+        yield return FlashWait;
+        doDamageHighLight = false;
+        deltaCurveHighlight = 0f;
+    }
+
+    private IEnumerator Death()
+    {
+        doDisolve = true;
+        yield return DissolveWait;
+        doDisolve = false;
+        deltaDeathDisolve = 0f;
+    }
+
+    private IEnumerator Spawn()
+    {
+        doSpawn = true;
+        yield return DissolveWait;
+        doSpawn = false;
+        deltaSpawnCurve = 0f;
+    }
+}

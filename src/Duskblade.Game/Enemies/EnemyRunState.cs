@@ -1,0 +1,35 @@
+using Duskblade.Engine.Objects;
+
+namespace Duskblade.Game.Enemies;
+
+/// <summary>Chases the goal with the navigation agent and attacks once the path's end is within stopping distance.</summary>
+public sealed class EnemyRunState : EnemyState
+{
+    /// <summary>The chase speed, fixed when the enemy is made: the agent's speed × the enemy's speed.</summary>
+    public readonly float speed;
+    public SceneObject? goal;
+
+    public EnemyRunState(EnemyContext context) : base(context)
+    {
+        speed = (agent?.Speed ?? 0f) * context.speed;
+    }
+
+    public override void Start()
+    {
+        if (animator != null) animator.Speed = context.speed;
+        if (agent == null) return;
+        agent.Enabled = true;
+        agent.Speed = speed;
+        agent.AngularSpeed = 1000f;
+    }
+
+    public override void Update()
+    {
+        goal = context.GetGoal();
+        if (goal == null || agent == null) return;
+        agent.SetDestination(goal.Position);
+        animator?.SetFloat("Speed", agent.Velocity.Length());
+        if (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance)
+            context.TransitionTo(context.attack);
+    }
+}
