@@ -25,12 +25,6 @@ public sealed class HealthVisibility : Component
     private void PlayerController_OnHealthChanged()
     {
         if (bar == null || player == null) return;
-        bar.Value = HealthFraction(player);
-    }
-
-    private static float HealthFraction(PlayerController p)
-    {
-        int max = PlayerCharacteristics.Instance().maxHealth;
-        return max == 0 ? 0f : (float)p.health / max;
+        bar.Value = player.GetHealth();
     }
 }

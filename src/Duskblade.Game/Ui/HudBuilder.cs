@@ -229,6 +229,22 @@ public static class HudBuilder
         };
     }
 
+    /// <summary>
+    /// Hands the HUD's controls to the heroine (her stick, and the attack and potion buttons she
+    /// hides in stealth levels) and the drag turning to the orbit camera she measures "forward" from.
+    /// </summary>
+    public static void Wire(BuiltHud hud, PlayerController player, CameraNew? camera)
+    {
+        hud.Manager.player = player;
+        player.joystick = hud.Joystick;
+        player.attackButton = hud.Hud.attackButton;
+        player.potionButton = hud.Hud.potionButton;
+        if (camera == null) return;
+        hud.TouchCamera.cameraNew = camera;
+        camera.Target ??= player.Owner;
+        player.mainCamera = camera.Owner;
+    }
+
     private static void Place(UIRect r, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba color)
     {
         r.SetAnchor(anchor);

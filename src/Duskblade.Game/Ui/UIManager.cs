@@ -49,9 +49,6 @@ public sealed class UIManager : Component
     private readonly CloudListener cloud = new();
     private HUD? subscribedHud;
 
-    /// <summary>The attack button is held (what the heroine's attack reads).</summary>
-    public bool IsAttackHeld { get; private set; }
-
     protected override void Start()
     {
         _pc = PlayerCharacteristics.Instance();
@@ -95,12 +92,14 @@ public sealed class UIManager : Component
         secondsLeft = timerInSeconds;
     }
 
-    private void Hud_OnAttackButtonPress() => SetAttackHeld(true);
-    private void Hud_OnAttackButtonRelease() => SetAttackHeld(false);
-
-    private void SetAttackHeld(bool held)
+    private void Hud_OnAttackButtonPress()
     {
-        IsAttackHeld = held;
+        if (player != null) player.isAttackPressed = true;
+    }
+
+    private void Hud_OnAttackButtonRelease()
+    {
+        if (player != null) player.isAttackPressed = false;
     }
 
     private IEnumerator LoadCharacter()
@@ -147,15 +146,10 @@ public sealed class UIManager : Component
         potionsManager?.SavePotions();
         if (player != null && !player.IsDestroyed)
         {
-            SavePlayer(isRestart);
+            player.Save(isRestart);
             (player.expManager ?? ExperienceManager.GetInstance()).Save();
         }
         else ExperienceManager.GetInstance().Save();
-    }
-
-    private void SavePlayer(bool isRestart)
-    {
-        World.Settings.SetInt(SaveKeys.Health, player!.health);
     }
 
     /// <summary>An item chosen: stores its id as the worn one of its kind and updates the main-menu displays of that kind.</summary>

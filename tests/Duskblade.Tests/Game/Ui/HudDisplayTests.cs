@@ -60,6 +60,28 @@ public class HudDisplayTests
     }
 
     [Fact]
+    public void The_health_bar_follows_the_heroine()
+    {
+        using var kit = new HudTestKit().Build();
+        kit.Step(2); // she loads her health just after the scene starts
+        Assert.Equal(1f, kit.Hud.HealthBar.Value);
+        kit.Player!.ApplayDamage(20); // protection 12: 16 lost of 300
+        Assert.Equal(284f / 300f, kit.Hud.HealthBar.Value, 4);
+        kit.Player.SetHealth(150);
+        Assert.Equal(0.5f, kit.Hud.HealthBar.Value, 4);
+    }
+
+    [Fact]
+    public void A_stealth_level_hides_the_attack_and_potion_buttons_of_the_hud()
+    {
+        using var kit = new HudTestKit().Build();
+        kit.Player!.isSteathMode = true;
+        kit.Step(2);
+        Assert.Equal((false, false), (kit.Hud.Hud.attackButton!.ActiveSelf, kit.Hud.Hud.potionButton!.ActiveSelf));
+        Assert.True(kit.Hud.Joystick.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_destroyed_experience_bar_stops_listening()
     {
         using var kit = new HudTestKit().Build();

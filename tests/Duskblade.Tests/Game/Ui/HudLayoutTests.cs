@@ -108,7 +108,7 @@ public class HudLayoutTests
         input.PointerPosition = at;
         input.PointerPressed = input.PointerHeld = true;
         kit.Step();
-        Assert.True(kit.Hud.Manager.IsAttackHeld);
+        Assert.True(kit.Player!.isAttackPressed);
         input.PointerHeld = false;
         input.PointerReleased = true;
         kit.Step();

@@ -46,6 +46,7 @@ internal sealed class HudTestKit : IDisposable
             hero.Layer = Layers.Player;
             Figure = hero.AddComponent<RecordingFigure>();
             Player = hero.AddComponent<PlayerController>();
+            HudBuilder.Wire(Hud, Player, camera: null);
         }
         configure?.Invoke(Hud);
         return this;

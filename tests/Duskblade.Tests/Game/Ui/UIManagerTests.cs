@@ -27,11 +27,11 @@ public class UIManagerTests
     public void Counters_are_saved_every_interval_of_real_time_also_while_the_game_is_paused(float timeScale)
     {
         using var kit = new HudTestKit().Build();
-        kit.Step(); // the scene's first frame counts: 29.75 s to go
+        kit.Step(2); // the heroine has loaded her health; 29.5 s to go
         ChangeUnsavedCounters(kit);
         kit.Game.World.Time.TimeScale = timeScale;
 
-        kit.StepSeconds(29.5f);
+        kit.StepSeconds(29.25f);
         Assert.Equal((false, false, false), Saved(kit));
         kit.StepSeconds(0.25f);
         Assert.Equal((true, true, true), Saved(kit));
@@ -55,7 +55,7 @@ public class UIManagerTests
         game.World.Scenes.Register(sceneName, _ =>
             kit = new HudTestKit(game).Build(configure: hud => hud.Manager.isMainMenu = isMainMenu));
         game.World.LoadScene(sceneName);
-        kit!.Step();
+        kit!.Step(2);
         ChangeUnsavedCounters(kit);
         kit.StepSeconds(120f);
         Assert.Equal((false, false, false), Saved(kit));
@@ -65,11 +65,15 @@ public class UIManagerTests
     public void Save_and_the_restart_save_store_every_counter_in_one_go()
     {
         using var kit = new HudTestKit().Build();
-        kit.Step();
+        kit.Step(2);
         ChangeUnsavedCounters(kit);
         kit.Hud.Manager.Save();
         Assert.Equal((true, true, true), Saved(kit));
-        Assert.Equal("0", kit.Game.Store.GetString(SaveKeys.CoinsGold));
+        Assert.Equal(("0", 77), (kit.Game.Store.GetString(SaveKeys.CoinsGold), kit.Game.Store.GetInt(SaveKeys.Health)));
+
+        // Before a restart the heroine gets at least 60 % of her health back.
+        kit.Hud.Manager.SaveRestart();
+        Assert.Equal(180, kit.Game.Store.GetInt(SaveKeys.Health));
     }
 
     [Fact]
@@ -207,18 +211,18 @@ public class UIManagerTests
     {
         using var kit = new HudTestKit().Build();
         kit.Step();
-        var m = kit.Hud.Manager;
+        var m = kit.Player!;
         kit.Hud.Hud.AttackButtonPress();
-        Assert.True(m.IsAttackHeld);
+        Assert.True(m.isAttackPressed);
         kit.Hud.Hud.AttackButtonRelease();
-        Assert.False(m.IsAttackHeld);
+        Assert.False(m.isAttackPressed);
 
         kit.Game.World.Input.AttackHeld = true;
         kit.Step();
-        Assert.True(m.IsAttackHeld);
+        Assert.True(m.isAttackPressed);
         kit.Game.World.Input.AttackHeld = false;
         kit.Step();
-        Assert.False(m.IsAttackHeld);
+        Assert.False(m.isAttackPressed);
     }
 }
 
