@@ -153,13 +153,17 @@ public sealed class World
     private void EndBuild()
     {
         if (--buildDepth > 0) return;
-        for (int i = 0; i < buildBatch.Count; i++)
+        // The batch is taken out first: a template spawned by a waking component (in its Awake)
+        // is a batch of its own and wakes at once, without waking the rest of this batch ahead
+        // of its turn, so components still start in the order they were created.
+        var batch = buildBatch.ToArray();
+        buildBatch.Clear();
+        for (int i = 0; i < batch.Length; i++)
         {
-            var c = buildBatch[i];
+            var c = batch[i];
             c.inBuildBatch = false;
             if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
         }
-        buildBatch.Clear();
     }
 
     public bool IsBuilding => buildDepth > 0;

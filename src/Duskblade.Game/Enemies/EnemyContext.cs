@@ -131,6 +131,10 @@ public class EnemyContext : Component
         TransitionTo(idle);
     }
 
+    protected override void OnEnable() => EnemyShared.Of(World).enemies.Add(this);
+
+    protected override void OnDisable() => EnemyShared.Of(World).enemies.Remove(this);
+
     protected override void Update()
     {
         _state?.Update();

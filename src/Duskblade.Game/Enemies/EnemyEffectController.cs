@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Rendering;
-using Duskblade.Engine.Sequences;
 
 namespace Duskblade.Game.Enemies;
 
@@ -22,8 +20,6 @@ public sealed class EnemyEffectController : Component
     public static EffectCurve spawnCurve = null!;
     private static bool curveInit;
 
-    private static readonly WaitGameSeconds FlashWait = new(FlashSeconds);
-    private static readonly WaitGameSeconds DissolveWait = new(DissolveSeconds);
 
     public readonly List<Material> materials = new();
     public float deltaCurveHighlight, deltaDeathDisolve, deltaSpawnCurve;
@@ -104,47 +100,40 @@ public sealed class EnemyEffectController : Component
         }
     }
 
+    // Each effect runs for its time of game time from its start, then clears its flag and
+    // rewinds; the material keeps the last value written. Timed by the clock rather than by a
+    // sequence each, so a hit costs no allocation in a crowded fight.
+    private double flashEnds, deathEnds, spawnEnds;
+
     public void StartDamageDisolve()
     {
         if (doDamageHighLight || !CanRun) return;
-        StartSequence(Flash());
+        doDamageHighLight = true;
+        flashEnds = World.Time.GameSeconds + FlashSeconds;
     }
 
     public void StartDeathDisolve()
     {
         if (doDisolve || !CanRun) return;
-        StartSequence(Death());
+        doDisolve = true;
+        deathEnds = World.Time.GameSeconds + DissolveSeconds;
     }
 
     public void StartSpawnDisolve()
     {
         if (doSpawn || !CanRun) return;
-        StartSequence(Spawn());
+        doSpawn = true;
+        spawnEnds = World.Time.GameSeconds + DissolveSeconds;
     }
 
     private bool CanRun => !IsDestroyed && Owner.ActiveInHierarchy;
 
-    private IEnumerator Flash()
+    /// <summary>After the frame's updates: effects whose time is up stop.</summary>
+    protected override void LateUpdate()
     {
-        doDamageHighLight = true;
-        yield return FlashWait;
-        doDamageHighLight = false;
-        deltaCurveHighlight = 0f;
-    }
-
-    private IEnumerator Death()
-    {
-        doDisolve = true;
-        yield return DissolveWait;
-        doDisolve = false;
-        deltaDeathDisolve = 0f;
-    }
-
-    private IEnumerator Spawn()
-    {
-        doSpawn = true;
-        yield return DissolveWait;
-        doSpawn = false;
-        deltaSpawnCurve = 0f;
+        double now = World.Time.GameSeconds;
+        if (doDamageHighLight && now >= flashEnds - 1e-9) { doDamageHighLight = false; deltaCurveHighlight = 0f; }
+        if (doDisolve && now >= deathEnds - 1e-9) { doDisolve = false; deltaDeathDisolve = 0f; }
+        if (doSpawn && now >= spawnEnds - 1e-9) { doSpawn = false; deltaSpawnCurve = 0f; }
     }
 }

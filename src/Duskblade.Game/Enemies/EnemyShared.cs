@@ -14,6 +14,9 @@ public sealed class EnemyShared : WorldSystem
     public SceneObject? player;
     public PlayerController? playerController;
 
+    /// <summary>The enemies that can fight now (enabled, not dying), in the order they became able to.</summary>
+    public readonly List<EnemyContext> enemies = new();
+
     public static EnemyShared Of(World world) => world.GetOrAddSystem<EnemyShared>();
 
     public override void SceneUnloaded()

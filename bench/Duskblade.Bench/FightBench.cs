@@ -1,0 +1,66 @@
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Game.Core;
+using Duskblade.Game.Enemies;
+using Duskblade.Game.Player;
+using Duskblade.Game.Scenes;
+
+namespace Duskblade.Bench;
+
+/// <summary>
+/// The arena with 100 and with 300 zombies all chasing the heroine, who fights them by herself
+/// (the automatic player): detection spheres, navigation, animation, the zombies' swings on her
+/// and her swings on them. The zombies are too tough to die and she cannot fall, so the crowd
+/// stays as it is and the figures are those of a steady fight.
+/// </summary>
+public sealed class FightBench : IBenchmark
+{
+    public string Name => "fight";
+
+    public static (World World, PlayerController Heroine) Build(int zombies)
+    {
+        var world = new World();
+        GameServices.Install(new GameServices(world));
+        world.Scenes.Register(ArenaScene.Name, w => ArenaScene.Build(w, new ArenaOptions
+        {
+            Zombies = zombies, Autoplay = true, HalfSize = zombies > 150 ? 30f : 20f,
+        }));
+        world.LoadScene(ArenaScene.Name);
+        world.StepFrames(2);
+        var heroine = PlayerController.Instance()!;
+        var stats = PlayerCharacteristics.Instance();
+        stats.pdef = 1_000_000; // every blow lands but takes nothing
+        heroine.health = 1_000_000;
+        foreach (var z in EnemyShared.Of(world).enemies)
+        {
+            z.health = z.maxHealth = int.MaxValue / 2;
+            z.SetGoal(heroine.Owner);
+        }
+        return (world, heroine);
+    }
+
+    public void Run(BenchOptions options)
+    {
+        foreach (int n in new[] { 100, 300 })
+        {
+            using var quiet = Log.Capture(); // the fight's log lines are not what is measured
+            var (world, heroine) = Build(n);
+            int hits = 0, blows = 0;
+            foreach (var z in EnemyShared.Of(world).enemies)
+            {
+                z.OnHitTaken.AddListener(() => hits++);
+                z.OnAnimationDamaged.AddListener(() => blows++);
+            }
+            var figures = Harness.MeasureFrames(() => world.Step(1f / 60f), 600, 1200);
+            int attacking = 0, running = 0, moving = 0;
+            foreach (var z in EnemyShared.Of(world).enemies)
+            {
+                if (z.State == z.attack) attacking++;
+                else if (z.State == z.run) running++;
+                if (z.GetComponent<Duskblade.Engine.Navigation.NavMeshAgent>() is { Enabled: true } a && a.Velocity.LengthSquared() > 0.01f) moving++;
+            }
+            Console.WriteLine($"{n} zombies chasing the heroine: {figures}");
+            Console.WriteLine($"  over warm-up and run: {hits} hits on zombies, {blows} zombie swings landing; at the end {attacking} attacking, {running} running ({moving} moving)");
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Duskblade.Engine.Math;
+using Duskblade.Engine.Navigation;
+using Duskblade.Engine.Objects;
+using Duskblade.Game.Enemies;
+
+namespace Duskblade.Game.Player;
+
+/// <summary>
+/// Plays the heroine by itself, for demos and headless runs: pushes the stick along a navigation
+/// path toward the nearest enemy still fighting and holds attack while one is within reach. It
+/// feeds the world's input like a player at the keyboard would, so everything else runs as in play.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Distance at which attack is held (the heroine's damage sphere reaches about this far).</summary>
+    public float attackReach = 2.2f;
+    /// <summary>Seconds between path searches.</summary>
+    public float repathSeconds = 0.25f;
+
+    private PlayerController? heroine;
+    private SceneObject? camera;
+    private NavigationSystem? navigation;
+    private readonly NavPath path = new();
+    private EnemyContext? target;
+    private float untilRepath;
+
+    public EnemyContext? Target => target;
+
+    protected override void Start()
+    {
+        heroine = GetComponent<PlayerController>() ?? PlayerController.Instance();
+        camera = World.FindWithTag("MainCamera");
+        navigation = World.GetOrAddSystem<NavigationSystem>();
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (heroine == null || heroine.isDeath || heroine.IsDestroyed)
+        {
+            input.Stick = Vector2.Zero;
+            input.AttackHeld = false;
+            return;
+        }
+        var here = heroine.Owner.Position;
+        var nearest = Nearest(here, out float distance);
+        if (nearest != target) untilRepath = 0f;
+        target = nearest;
+        if (target == null)
+        {
+            input.Stick = Vector2.Zero;
+            input.AttackHeld = false;
+            return;
+        }
+        var toward = target.Owner.Position - here;
+        // Swings do not turn her, so attack is held only while the enemy is in front; otherwise
+        // the chain runs out and the stick turns her toward it.
+        var flat = MathUtil.Flat(toward);
+        bool facing = flat.LengthSquared() < 1e-6f
+            || Vector3.Dot(Vector3.Normalize(flat), MathUtil.Flat(heroine.Owner.Forward)) > 0.7f;
+        input.AttackHeld = distance <= attackReach && facing;
+        if (distance > attackReach * 0.6f)
+        {
+            untilRepath -= World.Time.DeltaTime;
+            if (untilRepath <= 0f)
+            {
+                untilRepath = repathSeconds;
+                navigation!.CalculatePath(here, target.Owner.Position, path);
+            }
+            toward = NextCorner(here) - here;
+        }
+        input.Stick = StickFor(MathUtil.Flat(toward));
+    }
+
+    private EnemyContext? Nearest(Vector3 here, out float distance)
+    {
+        EnemyContext? best = null;
+        float bestSq = float.PositiveInfinity;
+        var enemies = EnemyShared.Of(World).enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e.IsDead || e.IsDestroyed) continue;
+            float d = Vector3.DistanceSquared(MathUtil.Flat(e.Owner.Position), MathUtil.Flat(here));
+            if (d < bestSq) { bestSq = d; best = e; }
+        }
+        distance = MathF.Sqrt(bestSq);
+        return best;
+    }
+
+    /// <summary>The first corner of the path that is not where she already stands.</summary>
+    private Vector3 NextCorner(Vector3 here)
+    {
+        var corners = path.Corners;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var c = corners[i];
+            float dx = c.X - here.X, dz = c.Z - here.Z;
+            if (dx * dx + dz * dz > 0.09f) return c;
+        }
+        return target!.Owner.Position;
+    }
+
+    /// <summary>The stick deflection that moves her along a world direction, the stick being relative to the camera's heading.</summary>
+    private Vector2 StickFor(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-8f) return Vector2.Zero;
+        direction = Vector3.Normalize(direction);
+        if (camera != null && !camera.IsDestroyed)
+        {
+            var heading = MathUtil.Flat(camera.Forward);
+            if (heading.LengthSquared() > 1e-8f)
+                direction = Vector3.Transform(direction, Quaternion.Inverse(MathUtil.LookRotation(heading, Vector3.UnitY)));
+        }
+        return new Vector2(direction.X, direction.Z);
+    }
+}
