@@ -28,6 +28,12 @@ public sealed class InputState
     /// <summary>Camera look from a gamepad's right stick, per second.</summary>
     public Vector2 Look { get; set; }
 
+    /// <summary>What the game asks of the mouse cursor: shown (the default) or hidden; the host applies it.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>What the game asks of the mouse cursor: kept inside the window; the host applies it.</summary>
+    public bool CursorConfined { get; set; }
+
     /// <summary>Named buttons that went down this frame (for example "Potion").</summary>
     public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
 

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
+using Duskblade.Game.Player;
+
+namespace Duskblade.Game.Ui;
+
+/// <summary>
+/// The experience bar and, in a child, the level label (the level shown counts from 1). It
+/// listens from its creation to its destruction, so it also hears the load the UI manager makes
+/// when the scene starts.
+/// </summary>
+public sealed class ExperienceVisibility : Component
+{
+    private UIProgressBar? bar;
+    private UILabel? levelLabel;
+    private ExperienceManager? experience;
+
+    protected override void Awake()
+    {
+        bar = GetComponent<UIProgressBar>();
+        experience = ExperienceManager.GetInstance();
+        experience.OnExperienceChanged += ExperienceManager_OnExperienceChanged;
+    }
+
+    protected override void Start() => levelLabel ??= FindLevelLabel();
+
+    protected override void OnDestroy()
+    {
+        if (experience != null) experience.OnExperienceChanged -= ExperienceManager_OnExperienceChanged;
+    }
+
+    private UILabel? FindLevelLabel()
+    {
+        foreach (var label in GetComponentsInChildren<UILabel>(includeInactive: true))
+            if (label.Owner != Owner) return label;
+        return null;
+    }
+
+    private void ExperienceManager_OnExperienceChanged()
+    {
+        if (IsDestroyed || experience == null) return;
+        bar ??= GetComponent<UIProgressBar>();
+        if (bar != null) bar.Value = (float)experience.sexp / experience.maxExperience;
+        // A change that comes before this display started (the scene's first load) still shows the level.
+        levelLabel ??= FindLevelLabel();
+        if (levelLabel != null) levelLabel.Text = (experience.level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}

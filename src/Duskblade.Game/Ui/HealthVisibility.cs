@@ -1,0 +1,30 @@
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
+using Duskblade.Game.Player;
+
+namespace Duskblade.Game.Ui;
+
+/// <summary>The heroine's health bar: follows her health changes (nothing is shown before the first one).</summary>
+public sealed class HealthVisibility : Component
+{
+    public UIProgressBar? bar;
+    private PlayerController? player;
+
+    protected override void Start()
+    {
+        bar ??= GetComponent<UIProgressBar>();
+        player = World.FindWithTag("Player")?.GetComponent<PlayerController>();
+        if (player != null) player.OnHealthChanged += PlayerController_OnHealthChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (player != null) player.OnHealthChanged -= PlayerController_OnHealthChanged;
+    }
+
+    private void PlayerController_OnHealthChanged()
+    {
+        if (bar == null || player == null) return;
+        bar.Value = player.GetHealth();
+    }
+}
