@@ -35,7 +35,7 @@ public sealed class GameHost : IDisposable
         World.Settings = settings;
         try
         {
-            GameStartup.InstallContext(World, new FileAnalyticsSdk(DataFolder));
+            GameStartup.InstallContext(World, new FileAnalyticsSdk(DataFolder)).Autoplay = options.Autoplay;
         }
         catch (DataFileException e)
         {
@@ -71,6 +71,7 @@ public sealed class GameHost : IDisposable
         if (options.Seed is int seed) world.Random = new Random(seed);
         SandboxScene.Register(world);
         EconomyDemoScene.Register(world);
+        ArenaScene.Register(world);
         return world;
     }
 

@@ -15,15 +15,17 @@ public sealed record HostOptions
     public string? CloudDir { get; init; }
     public string? InspectSave { get; init; }
     public string? ExportSave { get; init; }
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
         "usage: Duskblade [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--seed N]\n" +
-        "                 [--cloud-dir DIR] [--inspect-save FILE] [--export-save FILE] [--help]\n" +
+        "                 [--autoplay] [--cloud-dir DIR] [--inspect-save FILE] [--export-save FILE] [--help]\n" +
         "  --headless         run without a window or sound, stepping frames of 1/60 s\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
-        "  --scene NAME       start in the named scene\n" +
+        "  --scene NAME       start in the named scene (Sandbox, arena, economy-demo)\n" +
+        "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +
         "  --cloud-dir DIR    keep the cloud copy of the progress in DIR (a synced folder carries it between machines)\n" +
@@ -47,6 +49,7 @@ public sealed record HostOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                 {

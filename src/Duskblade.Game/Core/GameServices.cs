@@ -44,6 +44,9 @@ public sealed class GameServices
     /// <summary>The world that runs the scenes; null in tests of plain models.</summary>
     public World? World { get; set; }
 
+    /// <summary>The heroine plays by herself in every fight (the --autoplay option; demos and headless runs).</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>The analytics SDK; a do-nothing one until the host installs the stand-in.</summary>
     public IAnalyticsSdk Analytics { get; set; } = new NullAnalyticsSdk();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskblade.Engine;
+using Duskblade.Game.Core;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
@@ -31,14 +32,12 @@ public static class ArenaScene
 {
     public const string Name = "arena";
 
-    /// <summary>The options the registered scene is built with; the host sets them from the command line.</summary>
-    public static ArenaOptions Options { get; set; } = new();
-
+    /// <summary>Registers "arena"; the heroine plays by herself when the game context says so (--autoplay).</summary>
     public static void Register(World world)
     {
         FightTemplates.Register(world);
         HeroineTemplate.Register(world);
-        world.Scenes.Register(Name, w => Build(w, Options));
+        world.Scenes.Register(Name, w => Build(w, new ArenaOptions { Autoplay = GameServices.Current.Autoplay }));
     }
 
     public static void Build(World world, ArenaOptions options)
