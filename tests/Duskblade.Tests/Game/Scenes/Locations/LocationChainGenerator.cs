@@ -77,7 +77,9 @@ internal static class LocationChainGenerator
             if (r.Size[0] < 12 && r.Size[1] < 12) continue;
             bool alongX = r.Size[0] >= r.Size[1];
             float length = (alongX ? r.Size[0] : r.Size[1]) - 6;
-            d.Walls.Add(new WallData { At = [r.At[0], r.At[1]], Size = alongX ? [length, 1] : [1, length] });
+            // Off the middle, so the room's middle stays free and the wall makes two lanes of unequal width.
+            float side = rnd.Next(2) == 0 ? -2.5f : 2.5f;
+            d.Walls.Add(new WallData { At = alongX ? [r.At[0], r.At[1] + side] : [r.At[0] + side, r.At[1]], Size = alongX ? [length, 1] : [1, length] });
         }
 
         // A zombie den behind a door off a middle room, in every other attack level from the fourth on.
