@@ -99,6 +99,7 @@ public class LocationSceneTests
         {
             float edge = 0f;
             while (LocationFile.OnFloor(d, new Vector2(start.X + dir.X * edge, start.Z + dir.Z * edge))) edge += 0.05f;
+            if (edge > room.Extent.X) continue; // it leaves along a corridor
             Assert.True(physics.Raycast(start + Vector3.UnitY, dir, 200f, LayerMask.Of(Layers.Default), out var hit));
             Assert.InRange(hit.Distance, edge - 0.1f, edge + 0.05f);
         }
