@@ -80,8 +80,10 @@ public sealed class RayCastForward : Component
     private static bool HasBody(EnemyContext enemy)
     {
         if (enemy.IsDestroyed || enemy.Owner.IsDestroyed) return false;
-        foreach (var c in enemy.Owner.GetComponents<Collider>())
-            if (c.IsActiveAndEnabled) return true;
+        // Walks the component list itself: this runs every physics step and must not allocate.
+        var components = enemy.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.IsActiveAndEnabled) return true;
         return false;
     }
 

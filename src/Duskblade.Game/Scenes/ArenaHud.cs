@@ -21,8 +21,8 @@ public sealed class ArenaStart : Component
 }
 
 /// <summary>
-/// A minimal HUD: health, coins and experience level as labels, refreshed when they change. When
-/// the heroine dies the HUD logs it and freezes her (the death window comes with the full HUD).
+/// The arena's stand-in for the death window: when the heroine dies it logs it and freezes her.
+/// Given labels, it also prints health, coins and the experience level as text.
 /// </summary>
 public sealed class ArenaHud : Component
 {

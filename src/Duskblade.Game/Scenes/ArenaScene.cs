@@ -10,6 +10,7 @@ using Duskblade.Engine.Ui;
 using Duskblade.Game.Economy;
 using Duskblade.Game.Player;
 using Duskblade.Game.Scenes.Templates;
+using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Scenes;
 
@@ -26,7 +27,7 @@ public sealed class ArenaOptions
 /// <summary>
 /// The first fight ("arena"): a walled floor with a few inner walls, the heroine, zombies placed
 /// around, the level object "1" (rate 3) that publishes her to them, the UI root with the wallets
-/// and potions, a following camera and a minimal HUD.
+/// and potions and the game's HUD, and the orbit camera.
 /// </summary>
 public static class ArenaScene
 {
@@ -72,8 +73,11 @@ public static class ArenaScene
         level.Tag = "Level";
         level.AddComponent<ArenaLevel>();
 
+        var start = world.CreateObject("Start Room", new Vector3(0, 0, -h * 0.6f));
+        start.Tag = "StartRoom";
+
         var heroine = HeroineTemplate.Build(world);
-        heroine.Position = new Vector3(0, 0, -h * 0.6f);
+        heroine.Position = start.Position;
         if (heroine.GetComponent<FigureRenderer>() == null)
         {
             heroine.AddComponent<FigureRenderer>(f =>
@@ -86,13 +90,19 @@ public static class ArenaScene
         }
         if (options.Autoplay) heroine.AddComponent<AutoPlayer>();
 
-        var camera = world.CreateObject("Main Camera", heroine.Position + FollowCamera.Offset);
+        // The camera orbits a point at the heroine's chest and comes in front of the walls.
+        var pivot = world.CreateObject("CameraTarget", new Vector3(0, CameraHeight, 0), heroine);
+        var camera = world.CreateObject("Main Camera", pivot.Position - Vector3.UnitZ * CameraDistance);
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>();
-        camera.AddComponent<FollowCamera>(f => f.target = heroine);
-        camera.LookAt(heroine.Position);
+        var orbit = camera.AddComponent<CameraNew>(c =>
+        {
+            c.Target = pivot;
+            c.Distance = CameraDistance;
+            c.RayTrace = new TraceInfo { CollisionMask = LayerMask.Of(Layers.Default) };
+        });
 
-        BuildUi(world);
+        BuildUi(world, heroine, orbit);
 
         var rnd = world.Random;
         for (int i = 0; i < options.Zombies; i++)
@@ -124,51 +134,28 @@ public static class ArenaScene
         w.AddComponent<Renderer>(r => { r.Shape = PrimitiveShape.Box; r.Size = size; r.SharedMaterial = material; });
     }
 
-    private static void BuildUi(World world)
+    /// <summary>Height above the heroine's feet of the point the camera orbits.</summary>
+    public const float CameraHeight = 1.3f;
+    public const float CameraDistance = 4f;
+
+    /// <summary>The UI root with the wallets, the potions and the game's HUD, handed to the heroine and the camera.</summary>
+    private static BuiltHud BuildUi(World world, SceneObject heroine, CameraNew orbit)
     {
         var root = world.CreateObject("UI Root");
-        root.Tag = "UIManager";
         root.Layer = Layers.Ui;
-        root.AddComponent<UiRoot>();
+        // Stats before the heroine loads her health (the UI manager dresses her a frame later).
         root.AddComponent<ArenaStart>();
-        root.AddComponent<CoinsGoldManager>();
-        root.AddComponent<CrystalsManager>();
-        root.AddComponent<PotionsManager>();
-
-        UILabel Label(string name, float y)
+        var hud = HudBuilder.Build(world, root);
+        root.AddComponent<ArenaHud>();
+        var player = heroine.GetComponent<PlayerController>();
+        if (player != null) HudBuilder.Wire(hud, player, orbit);
+        var ray = heroine.GetComponentInChildren<RayCastForward>(includeInactive: true);
+        if (ray != null)
         {
-            var o = world.CreateObject(name, root);
-            o.Layer = Layers.Ui;
-            return o.AddComponent<UILabel>(l =>
-            {
-                l.SetAnchor(UiAnchor.TopLeft);
-                l.Position = new Vector2(24, y);
-                l.Size = new Vector2(420, 36);
-                l.Alignment = UiTextAlign.Left;
-                l.FontSize = 26;
-            });
+            ray.targetUI = hud.TargetPanel;
+            ray.targetSlider = hud.TargetHealth;
+            ray.targetIcon = hud.TargetPortrait;
         }
-        var health = Label("Health", 20);
-        var coins = Label("Coins", 56);
-        var level = Label("Experience Level", 92);
-        root.AddComponent<ArenaHud>(hud => { hud.health = health; hud.coins = coins; hud.level = level; });
-
-        var stick = world.CreateObject("Joystick", root);
-        stick.Layer = Layers.Ui;
-        stick.AddComponent<UIJoystick>();
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target, looking down at her.</summary>
-public sealed class FollowCamera : Component
-{
-    public static readonly Vector3 Offset = new(0, 9f, -7f);
-    public SceneObject? target;
-
-    protected override void LateUpdate()
-    {
-        if (target == null || target.IsDestroyed) return;
-        Owner.Position = target.Position + Offset;
-        Owner.LookAt(target.Position + new Vector3(0, 1f, 0));
+        return hud;
     }
 }

@@ -81,10 +81,15 @@ public static class HudBuilder
 
         // ---------------------------------------------------------------- bottom left: the stick
         var stickObject = world.CreateObject("Joystick", hudObject);
-        stickObject.AddComponent<UISprite>(s => Place(s, UiAnchor.BottomLeft, new Vector2(Margin + 20, -(Margin + 20)), new Vector2(StickSize, StickSize), new Rgba(1, 1, 1, 0.16f)));
+        stickObject.AddComponent<UISprite>(s =>
+        {
+            Place(s, UiAnchor.BottomLeft, new Vector2(Margin + 20, -(Margin + 20)), new Vector2(StickSize, StickSize), new Rgba(1, 1, 1, 0.16f));
+            s.Sprite = "stick_base";
+        });
         var thumb = world.CreateObject("Thumb", stickObject).AddComponent<UISprite>(s =>
         {
             s.Size = new Vector2(96, 96);
+            s.Sprite = "stick_thumb";
             s.Color = new Rgba(1, 1, 1, 0.5f);
             s.Depth = 1;
         });
@@ -236,6 +241,9 @@ public static class HudBuilder
     public static void Wire(BuiltHud hud, PlayerController player, CameraNew? camera)
     {
         hud.Manager.player = player;
+        // The UI manager forwards the attack button (and the attack keys through the HUD) now.
+        var bridge = player.GetComponent<PlayerInputBridge>();
+        if (bridge != null) player.World.DestroyImmediate(bridge);
         player.joystick = hud.Joystick;
         player.attackButton = hud.Hud.attackButton;
         player.potionButton = hud.Hud.potionButton;
@@ -256,7 +264,11 @@ public static class HudBuilder
     private static UIButton RoundButton(World world, SceneObject parent, string name, UiAnchor anchor, Vector2 offset, float size, Rgba color, string? caption, float fontSize)
     {
         var o = world.CreateObject(name, parent);
-        o.AddComponent<UISprite>(s => Place(s, anchor, offset, new Vector2(size, size), color));
+        o.AddComponent<UISprite>(s =>
+        {
+            Place(s, anchor, offset, new Vector2(size, size), color);
+            s.Sprite = "button_round";
+        });
         var button = o.AddComponent<UIButton>();
         if (caption != null)
             world.CreateObject("Label", o).AddComponent<UILabel>(l =>
