@@ -8,6 +8,7 @@ using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Engine.Rendering;
 using Duskblade.Game.Core;
+using Duskblade.Game.Levels;
 using Duskblade.Game.Player;
 using Duskblade.Game.Scenes.Templates;
 using Duskblade.Game.Ui;
@@ -48,6 +49,7 @@ public static class LocationBuilder
     {
         FightTemplates.Register(world);
         HeroineTemplate.Register(world);
+        LevelTemplates.Register(world);
         var read = new SortedDictionary<int, LocationData>();
         for (int level = 1; level <= LocationCount; level++)
         {
@@ -75,12 +77,13 @@ public static class LocationBuilder
 
     /// <summary>Registers the scene of one location under its level number.</summary>
     public static void Register(World world, LocationData data) =>
-        world.Scenes.Register(SceneName(data.Level), w => Build(w, data));
+        world.Scenes.Register(SceneName(data.Level), w => Build(w, data, GameServices.Current.Autoplay));
 
     public static string SceneName(int level) => level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Builds the location into the world (the caller holds the build batch, as a scene load does).</summary>
-    public static LocationScene Build(World world, LocationData data)
+    /// <param name="autoplay">The heroine plays by herself (<see cref="AutoPlayer"/> and <see cref="LocationAutoPlayer"/>).</param>
+    public static LocationScene Build(World world, LocationData data, bool autoplay = false)
     {
         using var batch = world.BeginBuild();
         var look = Look.Of(data.Look);
@@ -119,13 +122,33 @@ public static class LocationBuilder
         var eye = world.CreateObject("CameraTarget", new Vector3(0, 1.6f, 0), heroine);
         orbit.Target = eye;
         camera.Position = eye.Position - Vector3.UnitZ * orbit.Distance;
+        if (autoplay)
+        {
+            heroine.AddComponent<AutoPlayer>();
+            heroine.AddComponent<LocationAutoPlayer>();
+        }
         var player = heroine.GetComponent<PlayerController>()!;
         HudBuilder.Wire(hud, player, orbit);
         scene.Heroine = heroine;
 
         var level = world.CreateObject(SceneName(data.Level));
-        level.Tag = "Level";
+        level.Tag = LevelController.LevelTag;
         scene.LevelObject = level;
+        // The scene has its own UI root (above), so the level spawns no second one.
+        LevelController controller = data.IsStealth
+            ? level.AddComponent<StealthLevelController>(l =>
+            {
+                l.gameUITemplate = null;
+                l.stealthZombieRadius = data.Stealth!.StealthZombieRadius;
+                l.stealthZombieSpeed = data.Stealth.StealthZombieSpeed;
+            })
+            : level.AddComponent<AttackLevelController>(l =>
+            {
+                l.gameUITemplate = null;
+                l.maxZombie = data.Attack!.MaxZombie;
+                l.maxZombieOnScene = data.Attack.MaxZombieOnScene;
+            });
+        scene.Level = controller;
 
         scene.SpawnPoints = data.SpawnPoints.Select((p, i) =>
         {
@@ -141,7 +164,19 @@ public static class LocationBuilder
             if (o != null) scene.Zombies.Add(o);
         }
 
-        scene.ZombieDoors = data.ZombieDoors.Select((d, i) => BuildDoor(world, $"Zombie Door {i + 1}", d, data, look)).ToList();
+        switch (controller)
+        {
+            case AttackLevelController attack: attack.instaZombies = scene.Zombies.ToArray(); break;
+            case StealthLevelController stealth: stealth.instaZombies = scene.Zombies.ToArray(); break;
+        }
+
+        scene.ZombieDoors = data.ZombieDoors.Select((d, i) =>
+        {
+            var leaf = BuildDoor(world, $"Zombie Door {i + 1}", d, data, look);
+            var open = new Vector3(d.Open[0], d.Open[1], d.Open[2]);
+            leaf.AddComponent<DoorController>(c => c.toVectorPosition = open);
+            return leaf;
+        }).ToList();
 
         scene.Props = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var p in data.Props)
@@ -155,19 +190,46 @@ public static class LocationBuilder
         }
 
         scene.Steps = new List<SceneObject>();
+        var scripts = new List<BaseLevelScript?>();
         for (int i = 0; i < data.Steps.Count; i++)
         {
             var s = data.Steps[i];
             var o = Place(world.CreateObject($"Step {i + 1} {s.Kind}"), s);
-            if (s.Kind == StepKinds.StealthDoor) BuildStealthDoor(world, o, data, look);
-            else if (StepKinds.HasPlace(s.Kind))
+            scene.Steps.Add(o);
+            if (s.Kind == StepKinds.StealthDoor)
+            {
+                scripts.Add(BuildStealthDoor(world, o, s, data, look));
+                continue;
+            }
+            if (StepKinds.HasPlace(s.Kind))
             {
                 o.AddComponent<SphereCollider>(c => { c.Radius = StepRadius; c.IsTrigger = true; c.Center = new Vector3(0, 1f, 0); });
                 // Steps the heroine walks to wait, switched off, for their turn.
                 o.SetActive(false);
             }
-            scene.Steps.Add(o);
+            BaseLevelScript? step = s.Kind switch
+            {
+                StepKinds.Point => o.AddComponent<LevelPoint>(),
+                StepKinds.Take => o.AddComponent<LevelShowAnotherObjects>(t =>
+                {
+                    t.card = BuildCard(world, o, s.Card!);
+                    if (s.Trigger != null) t.trigger = s.Trigger;
+                }),
+                StepKinds.SetActive => o.AddComponent<ActionSetActive>(a =>
+                {
+                    a.active = s.Active;
+                    a.sceneObjects = s.Objects!.Select(n => (SceneObject?)scene.Props[n]).ToArray();
+                }),
+                StepKinds.Enable => o.AddComponent<LevelEnable>(e =>
+                {
+                    e.objHide = scene.Props[s.Hide!];
+                    e.objShow = scene.Props[s.Show!];
+                }),
+                _ => MissingStep(data, i, s.Kind),
+            };
+            if (step != null) scripts.Add(step);
         }
+        controller.scripts = scripts.ToArray();
 
         scene.Npcs = data.Npcs.Where(n => n.Standing).Select(n => Place(world.CreateObject("NPC " + n.Name), n)).ToList();
         return scene;
@@ -244,11 +306,41 @@ public static class LocationBuilder
     }
 
     /// <summary>The stealth door's leaf, and past it (toward where the frame faces) the box that closes it behind her.</summary>
-    private static void BuildStealthDoor(World world, SceneObject frame, LocationData data, Look look)
+    private static DoorStealthController BuildStealthDoor(World world, SceneObject frame, StepData step, LocationData data, Look look)
     {
-        DoorLeaf(world, frame, data, look);
-        var react = world.CreateObject("ReactBox", new Vector3(0, 1f, 1.5f), frame);
+        var leaf = DoorLeaf(world, frame, data, look);
+        var react = world.CreateObject("ReactBox", new Vector3(0, 1f, StealthDoorReactDistance), frame);
         react.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3f, 2f, 1f); c.IsTrigger = true; });
+        var box = react.AddComponent<ReactCollider>();
+        var open = new Vector3(step.Open![0], step.Open[1], step.Open[2]);
+        return leaf.AddComponent<DoorStealthController>(d =>
+        {
+            d.reactCollider = box;
+            d.toVectorPosition = open;
+            d.duration = step.Duration ?? 1f;
+        });
+    }
+
+    /// <summary>How far past a stealth door its reaction box lies.</summary>
+    public const float StealthDoorReactDistance = 1.5f;
+
+    /// <summary>The object a take step hands her: a small glowing box floating at the step's place.</summary>
+    private static SceneObject BuildCard(World world, SceneObject step, string name)
+    {
+        var card = world.CreateObject(name, new Vector3(0, 1f, 0), step);
+        card.AddComponent<Renderer>(r =>
+        {
+            r.Size = new Vector3(0.35f, 0.25f, 0.05f);
+            r.SharedMaterial = new Material(new Rgba(1f, 0.85f, 0.4f)) { Name = "Card", Emission = new Rgba(1f, 0.8f, 0.3f, 0.5f) };
+        });
+        return card;
+    }
+
+    /// <summary>A step whose component is not part of the game yet: left out of the list, so the level goes on without it.</summary>
+    private static BaseLevelScript? MissingStep(LocationData data, int index, string kind)
+    {
+        Log.Warning($"Location {data.Level}: step {index + 1} ({kind}) cannot be played yet and is left out");
+        return null;
     }
 
     /// <summary>The location's colours as shared materials.</summary>
@@ -286,6 +378,7 @@ public sealed class LocationScene : Component
     public List<SceneObject> Rooms { get; set; } = new();
     public SceneObject Heroine { get; set; } = null!;
     public SceneObject LevelObject { get; set; } = null!;
+    public LevelController Level { get; set; } = null!;
     public List<SceneObject> SpawnPoints { get; set; } = new();
     public List<SceneObject> Zombies { get; set; } = new();
     public List<SceneObject> ZombieDoors { get; set; } = new();

@@ -5,6 +5,8 @@ using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Game.Enemies;
+using Duskblade.Game.Levels;
+using Duskblade.Game.Player;
 using Duskblade.Game.Scenes.Locations;
 
 namespace Duskblade.Tests.Game.Scenes.Locations;
@@ -103,5 +105,44 @@ public class LocationSceneTests
             Assert.True(physics.Raycast(start + Vector3.UnitY, dir, 200f, LayerMask.Of(Layers.Default), out var hit));
             Assert.InRange(hit.Distance, edge - 0.1f, edge + 0.05f);
         }
+    }
+}
+
+public class LocationPlayTests
+{
+    [Fact]
+    public void The_automatic_player_plays_location_1_from_the_start_room_through_the_portal_into_location_2()
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        using var log = Log.Capture();
+        LocationBuilder.RegisterAll(world);
+        game.Services.Autoplay = true;
+        Assert.True(world.LoadScene("1"));
+        world.StepFrames(2);
+
+        var scene = LocationScene.Of(world)!;
+        var level = Assert.IsType<AttackLevelController>(scene.Level);
+        Assert.Equal(3f, level.rate);
+        Assert.Same(scene.Heroine, EnemyShared.Of(world).player);
+        // A sturdy heroine: this is about the way through the location, not about her stats.
+        var stats = PlayerCharacteristics.Instance();
+        stats.dmage = 60;
+        stats.pdef = 400;
+        var heroine = scene.Heroine.GetComponent<PlayerController>()!;
+
+        int completed = 0;
+        level.OnLevelComplited.AddListener(() => completed++);
+        string? loaded = null;
+        world.SceneLoaded += name => loaded ??= name;
+        for (int frame = 0; frame < 60 * 300 && loaded == null; frame++) world.Step(1f / 60f);
+
+        Assert.Equal("2", loaded);
+        Assert.Equal(1, completed);
+        Assert.Equal(level.maxZombie, level.killedZombies);
+        Assert.False(heroine.isDeath);
+        Assert.Contains("Portal: travelling on to location 2", log.Texts);
+        Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
+        Assert.Equal("2", world.FindWithTag("Level")!.Name);
     }
 }
