@@ -28,7 +28,7 @@ public sealed class HudBench : IBenchmark
         CameraNew orbit;
         using (world.BeginBuild())
         {
-            var level = world.CreateObject("Level");
+            var level = world.CreateObject("1");
             level.Tag = "Level";
             level.AddComponent<BenchLevel>();
             hud = HudBuilder.Build(world, world.CreateObject("UI Root"));
@@ -61,5 +61,10 @@ public sealed class HudBench : IBenchmark
         Console.WriteLine($"  {items.Count} draw items, coins {hud.CoinsLabel.Text}: {figures}");
     }
 
-    private sealed class BenchLevel : Duskblade.Game.Levels.LevelController { }
+    private sealed class BenchLevel : Duskblade.Game.Levels.LevelController
+    {
+        public BenchLevel() => gameUITemplate = null;
+        public override void InitPlayer() { }
+        public override void RespawnLevel() { }
+    }
 }

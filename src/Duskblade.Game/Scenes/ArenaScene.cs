@@ -73,8 +73,11 @@ public static class ArenaScene
         level.Tag = "Level";
         level.AddComponent<ArenaLevel>();
 
+        var start = world.CreateObject("Start Room", new Vector3(0, 0, -h * 0.6f));
+        start.Tag = "StartRoom";
+
         var heroine = HeroineTemplate.Build(world);
-        heroine.Position = new Vector3(0, 0, -h * 0.6f);
+        heroine.Position = start.Position;
         if (heroine.GetComponent<FigureRenderer>() == null)
         {
             heroine.AddComponent<FigureRenderer>(f =>

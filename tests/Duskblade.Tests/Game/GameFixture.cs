@@ -63,7 +63,14 @@ public sealed class GameFixture : IDisposable
     public void Dispose() => scope.Dispose();
 }
 
-public sealed class TestLevel : LevelController { }
+/// <summary>A level with the rate a test gives it: no game UI, no level number from its name, no start step.</summary>
+public sealed class TestLevel : LevelController
+{
+    protected override void Awake() { }
+    protected override void Start() { }
+    public override void InitPlayer() { }
+    public override void RespawnLevel() { }
+}
 
 public sealed class FakeCloud : Component, ICloudDataLoaded
 {
