@@ -24,6 +24,7 @@ public sealed class InputMapper
 
         bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
         var look = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
@@ -34,17 +35,32 @@ public sealed class InputMapper
             if (right.Length() > DeadZone) look = right;
             attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+            potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
         }
 
         input.Stick = stick;
         input.Look = look;
         input.AttackHeld = attack;
         if (back) input.BackPressed = true;
+        if (potion) input.Pressed.Add("Potion");
+        ApplyCursor(input);
 
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    private bool cursorHidden;
+
+    /// <summary>Shows or hides the mouse cursor as the game asks (desktop builds hide it during play).</summary>
+    private void ApplyCursor(InputState input)
+    {
+        bool hide = !input.CursorVisible;
+        if (hide == cursorHidden) return;
+        cursorHidden = hide;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     /// <summary>True once when F11 or Alt+Enter went down this frame.</summary>

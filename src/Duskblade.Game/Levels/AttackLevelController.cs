@@ -1,0 +1,187 @@
+using System.Collections;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Sequences;
+using Duskblade.Game.Enemies;
+using Duskblade.Game.Locations;
+using Duskblade.Game.Player;
+
+namespace Duskblade.Game.Levels;
+
+/// <summary>
+/// A level the heroine fights through at full speed: zombies keep coming at the spawn points
+/// (the objects tagged "Spawn") in waves of at most <see cref="maxZombieOnScene"/>, made stronger
+/// by the location's rate and the hard-mode round, until <see cref="maxZombie"/> of them, the
+/// placed ones included, are dead; then the level's steps begin. A frightened ally's death loses
+/// the level.
+/// </summary>
+public class AttackLevelController : LevelController
+{
+    public const string ZombieFolder = "Zombies";
+    public const string SpawnTag = "Spawn";
+    public const float FirstTickSeconds = 2f;
+    public const float TickSeconds = 4f;
+    public const int HeroineSpeed = 7;
+
+    public int maxZombie;
+    public int maxZombieOnScene;
+    public int currentZombies;
+    public int killedZombies;
+    public SceneObject?[] instaZombies = [];
+    public SceneObject?[] instaAlly = [];
+    public List<SceneObject> spawnPoints = new();
+    public List<string> zombies = new();
+    public SceneObject? tmpSpawnPoint, tmpZombie;
+    public EnemyContext? tmpZombieContex;
+
+    /// <summary>Zombies spawned by the waves so far.</summary>
+    public int spawnedZombies;
+
+    private TimedSequence? ticking;
+    private readonly List<IAlly> allies = new();
+    private bool warnedNothingToSpawn;
+
+    public override void InitPlayer() => PlayerCharacteristics.Instance().speed = HeroineSpeed;
+
+    protected override void Start()
+    {
+        base.Start();
+        AddListnerDieZombies();
+        AddListnerDieAlly();
+        zombies = World.Templates.InFolder(ZombieFolder);
+        spawnPoints = World.FindAllWithTag(SpawnTag);
+        ticking = StartSequence(Ticking());
+    }
+
+    private IEnumerator Ticking()
+    {
+        yield return new WaitGameSeconds(FirstTickSeconds);
+        while (true)
+        {
+            Tick();
+            yield return new WaitGameSeconds(TickSeconds);
+        }
+    }
+
+    public bool IsSpawning => ticking is { IsRunning: true };
+
+    public void AddListnerDieZombies()
+    {
+        currentZombies = 0;
+        foreach (var z in instaZombies)
+        {
+            var enemy = z == null || z.IsDestroyed ? null : z.GetComponent<EnemyContext>();
+            if (enemy == null)
+            {
+                Log.Error($"Attack level '{Owner.Name}': a placed zombie is missing or has no enemy context");
+                continue;
+            }
+            currentZombies++;
+            SetSettingsZombie(enemy);
+        }
+    }
+
+    public void AddListnerDieAlly()
+    {
+        allies.Clear();
+        foreach (var a in instaAlly)
+        {
+            var ally = a == null || a.IsDestroyed ? null : a.GetComponent<IAlly>();
+            if (ally == null)
+            {
+                Log.Error($"Attack level '{Owner.Name}': a listed ally is missing or has no ally controller");
+                continue;
+            }
+            allies.Add(ally);
+            ally.OnAllyDied += DieAlly;
+        }
+    }
+
+    /// <summary>One wave step: spawns a zombie while there is room and zombies are still to come; starts the steps once enough are dead.</summary>
+    public void Tick()
+    {
+        // At or above the wave size nothing happens, not even the check of the kill goal.
+        if (currentZombies >= maxZombieOnScene) return;
+        if (killedZombies >= maxZombie)
+        {
+            StopSequence(ticking);
+            ticking = null;
+            NextScript();
+            return;
+        }
+        if (currentZombies + killedZombies >= maxZombie) return;
+        if (zombies.Count == 0 || spawnPoints.Count == 0)
+        {
+            if (!warnedNothingToSpawn)
+                Log.Error($"Attack level '{Owner.Name}' cannot spawn: {zombies.Count} zombie templates in \"{ZombieFolder}\", {spawnPoints.Count} spawn points tagged \"{SpawnTag}\"");
+            warnedNothingToSpawn = true;
+            return;
+        }
+
+        var rnd = World.Random;
+        string template = zombies[rnd.Next(zombies.Count)];
+        tmpSpawnPoint = spawnPoints[rnd.Next(spawnPoints.Count)];
+        tmpZombie = World.Spawn(template, tmpSpawnPoint.Position, tmpSpawnPoint.Rotation);
+        tmpZombieContex = tmpZombie?.GetComponent<EnemyContext>();
+        if (tmpZombieContex == null)
+        {
+            Log.Error($"Attack level '{Owner.Name}': template '{template}' gave no zombie");
+            if (tmpZombie != null) World.Destroy(tmpZombie);
+            return;
+        }
+        tmpZombieContex.SetGoalPlayer();
+        SetSettingsZombie(tmpZombieContex);
+        currentZombies++;
+        spawnedZombies++;
+    }
+
+    /// <summary>Listens to the zombie's death and scales its attack and health by the rate and the hard-mode round.</summary>
+    public void SetSettingsZombie(EnemyContext enemy)
+    {
+        enemy.OnDied.AddListener(DieZombie);
+        int hard = MyLocationDatabase.Instance().GetCurrentHardMode();
+        enemy.pAttack = ScaledAttack(enemy.pAttack, rate, hard);
+        enemy.maxHealth = enemy.health = ScaledHealth(enemy.health, rate, hard);
+    }
+
+    /// <summary>k × round(rate^1.7 × attack × 0.65), k = 2 × hard − 1; held within the integers.</summary>
+    public static int ScaledAttack(int pAttack, float rate, int hard) =>
+        Times(HardFactor(hard), MathF.Round(MathF.Pow(rate, 1.7f) * pAttack * 0.65f, MidpointRounding.ToEven));
+
+    /// <summary>k × round(rate × health × 0.5), k = 2 × hard − 1; held within the integers.</summary>
+    public static int ScaledHealth(int health, float rate, int hard) =>
+        Times(HardFactor(hard), MathF.Round(rate * health * 0.5f, MidpointRounding.ToEven));
+
+    public static int HardFactor(int hard) => 2 * Math.Max(1, hard) - 1;
+
+    private static int Times(int k, float rounded)
+    {
+        double v = (double)k * rounded;
+        return v >= int.MaxValue ? int.MaxValue : v <= int.MinValue ? int.MinValue : (int)v;
+    }
+
+    public void DieZombie(EnemyContext enemy)
+    {
+        currentZombies--;
+        killedZombies++;
+    }
+
+    public void DieAlly() => OnLevelFailed.Invoke();
+
+    /// <summary>After the heroine's revival: the placed zombies that are left come for her again and the allies stand up.</summary>
+    public override void RespawnLevel()
+    {
+        foreach (var z in instaZombies)
+        {
+            var enemy = z == null || z.IsDestroyed ? null : z.GetComponent<EnemyContext>();
+            if (enemy != null && !enemy.IsDead) enemy.SetGoalPlayer();
+        }
+        foreach (var ally in allies) ally.Respawn();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var ally in allies) ally.OnAllyDied -= DieAlly;
+        base.OnDestroy();
+    }
+}
