@@ -133,18 +133,23 @@ public class AttackLevelTests
         Assert.Equal(scaledHealth, placed.maxHealth);
     }
 
+    private static AllyController Ally(LevelKit kit, Vector3 at)
+    {
+        var o = kit.Walker("Ally", at, Layers.Ally);
+        return o.AddComponent<AllyController>();
+    }
+
     [Fact]
-    public void An_allys_loss_fails_the_level_when_it_is_announced_two_seconds_after_the_death_in_game_time()
+    public void A_dead_ally_fails_the_level_two_seconds_of_game_time_later()
     {
         using var kit = new LevelKit();
-        var allyObject = kit.World.CreateObject("Ally");
-        var ally = allyObject.AddComponent<StandInAlly>();
-        var (level, _) = Build(kit, maxZombie: 5, onScene: 2, placed: 0, allies: [allyObject]);
+        var ally = Ally(kit, new Vector3(-12, 0, 12));
+        var (level, _) = Build(kit, maxZombie: 5, onScene: 2, placed: 0, allies: [ally.Owner]);
         int fails = 0;
         level.OnLevelFailed.AddListener(() => fails++);
         kit.Step();
 
-        ally.Die();
+        ally.ApplayDamage(1);
         kit.World.Time.TimeScale = 0f;              // a paused game does not count the two seconds
         kit.Seconds(3f);
         Assert.Equal(0, fails);
@@ -153,26 +158,33 @@ public class AttackLevelTests
         Assert.Equal(0, fails);
         kit.Seconds(0.2f);
         Assert.Equal(1, fails);
+        kit.Seconds(3f);
+        Assert.Equal(1, fails);
     }
 
     [Fact]
     public void After_the_revive_the_placed_zombies_come_for_her_again_and_the_allies_stand_up()
     {
         using var kit = new LevelKit();
-        var allyObject = kit.World.CreateObject("Ally");
-        var ally = allyObject.AddComponent<StandInAlly>();
-        var (level, _) = Build(kit, maxZombie: 6, onScene: 3, placed: 2, allies: [allyObject]);
+        var ally = Ally(kit, new Vector3(-12, 0, 12));
+        var (level, _) = Build(kit, maxZombie: 6, onScene: 3, placed: 2, allies: [ally.Owner]);
+        int fails = 0;
+        level.OnLevelFailed.AddListener(() => fails++);
         kit.Seconds(2.1f);
         var placed = level.instaZombies.Select(z => z!.GetComponent<EnemyContext>()!).ToArray();
         var spawned = Living(kit).Single(e => !placed.Contains(e));
         foreach (var e in placed.Append(spawned)) e.goal = null;
         placed[1].Die();
+        ally.ApplayDamage(20);
+        kit.Seconds(1f);
 
         level.RespawnLevel();
         Assert.True(placed[0].IsPlayerGoal());
         Assert.False(placed[1].IsPlayerGoal());    // the dead stay dead
         Assert.False(spawned.IsPlayerGoal());       // spawned zombies are not retargeted
-        Assert.Equal(1, ally.respawns);
+        Assert.Equal(Layers.Ally, ally.Owner.Layer);
+        kit.Seconds(3f);
+        Assert.Equal(0, fails);                     // revived within the two seconds: never lost
     }
 
     [Fact]
@@ -189,25 +201,5 @@ public class AttackLevelTests
         Assert.Equal(1, level.currentZombies);
         Assert.Equal(2, log.Lines.Count(x => x.Kind == LogKind.Error));
         level.RespawnLevel();
-    }
-}
-
-/// <summary>
-/// Stands in for the frightened ally: like the ally controller it announces its loss two seconds
-/// of game time after its death, unless it was revived before.
-/// </summary>
-public sealed class StandInAlly : Component, IAlly
-{
-    public int respawns;
-    private Duskblade.Engine.Sequences.TimedSequence? died;
-
-    public event Action? OnAllyDied;
-
-    public void Die() => died = Invoke(() => OnAllyDied?.Invoke(), 2f);
-
-    public void Respawn()
-    {
-        respawns++;
-        StopSequence(died);
     }
 }
