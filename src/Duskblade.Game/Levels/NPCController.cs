@@ -141,14 +141,51 @@ public sealed class NPCController : BaseLevelScript
         return true;
     }
 
-    /// <summary>True when the character's volume is at least partly inside the main camera's view (always, without a camera).</summary>
+    /// <summary>True when the bounding box of the character's volume is at least partly inside the main camera's view (always, without a camera).</summary>
     public bool IsNpcVisible()
     {
         var camera = Camera.Main(World) ?? World.FindWithTag("MainCamera")?.GetComponent<Camera>();
         if (camera == null) return true;
         FindParts();
         var bounds = _collider?.Bounds ?? new Bounds(Owner.Position, Vector3.Zero);
-        return camera.IsVisible(bounds.Center, bounds.Extents.Length(), camera.ScreenSize);
+        return BoxInView(camera, bounds);
+    }
+
+    /// <summary>
+    /// The box against the camera's view volume: outside when all eight corners lie beyond one
+    /// of its planes (near, far and the four sides), else at least partly inside.
+    /// </summary>
+    public static bool BoxInView(Camera camera, Bounds box)
+    {
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * Engine.Math.MathUtil.Deg2Rad);
+        float tanX = tanY * camera.Aspect(camera.ScreenSize);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var min = box.Min;
+        var max = box.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            corners[i] = camera.WorldToCameraSpace(corner);
+        }
+        for (int plane = 0; plane < 6; plane++)
+        {
+            bool allOutside = true;
+            foreach (var c in corners)
+            {
+                bool outside = plane switch
+                {
+                    0 => c.Z < camera.Near,
+                    1 => c.Z > camera.Far,
+                    2 => c.X < -c.Z * tanX,
+                    3 => c.X > c.Z * tanX,
+                    4 => c.Y < -c.Z * tanY,
+                    _ => c.Y > c.Z * tanY,
+                };
+                if (!outside) { allOutside = false; break; }
+            }
+            if (allOutside) return false;
+        }
+        return true;
     }
 
     /// <summary>The window's word that the talk has ended.</summary>
