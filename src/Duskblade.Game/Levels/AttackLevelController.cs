@@ -34,6 +34,9 @@ public class AttackLevelController : LevelController
     public SceneObject? tmpSpawnPoint, tmpZombie;
     public EnemyContext? tmpZombieContex;
 
+    /// <summary>The location's zombie strength, given to every zombie before it is scaled; null keeps the templates' own.</summary>
+    public ZombieBaseStats? zombieBase;
+
     /// <summary>Zombies spawned by the waves so far.</summary>
     public int spawnedZombies;
 
@@ -135,10 +138,11 @@ public class AttackLevelController : LevelController
         spawnedZombies++;
     }
 
-    /// <summary>Listens to the zombie's death and scales its attack and health by the rate and the hard-mode round.</summary>
+    /// <summary>Listens to the zombie's death, gives it the location's strength and scales its attack and health by the rate and the hard-mode round.</summary>
     public void SetSettingsZombie(EnemyContext enemy)
     {
         enemy.OnDied.AddListener(DieZombie);
+        zombieBase?.ApplyTo(enemy);
         int hard = MyLocationDatabase.Instance().GetCurrentHardMode();
         enemy.pAttack = ScaledAttack(enemy.pAttack, rate, hard);
         enemy.maxHealth = enemy.health = ScaledHealth(enemy.health, rate, hard);

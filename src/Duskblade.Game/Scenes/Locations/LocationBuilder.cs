@@ -7,7 +7,9 @@ using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Animation;
 using Duskblade.Game.Core;
+using Duskblade.Game.Enemies;
 using Duskblade.Game.Levels;
 using Duskblade.Game.Player;
 using Duskblade.Game.Scenes.Templates;
@@ -50,6 +52,7 @@ public static class LocationBuilder
         FightTemplates.Register(world);
         HeroineTemplate.Register(world);
         LevelTemplates.Register(world);
+        AllyTemplate.Register(world);
         var read = new SortedDictionary<int, LocationData>();
         for (int level = 1; level <= LocationCount; level++)
         {
@@ -106,6 +109,8 @@ public static class LocationBuilder
         var uiRoot = world.CreateObject("UI Root");
         uiRoot.Layer = Layers.Ui;
         var hud = HudBuilder.Build(world, uiRoot);
+        // Above the HUD and its freeze cover; it takes the HUD's talk button at its start.
+        scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -147,6 +152,7 @@ public static class LocationBuilder
                 l.gameUITemplate = null;
                 l.maxZombie = data.Attack!.MaxZombie;
                 l.maxZombieOnScene = data.Attack.MaxZombieOnScene;
+                l.zombieBase = ZombieBaseOf(data);
             });
         scene.Level = controller;
 
@@ -161,13 +167,46 @@ public static class LocationBuilder
         foreach (var z in data.Zombies)
         {
             var o = world.Spawn(z.Template, z.Position, MathUtil.Euler(0, z.Yaw, 0));
-            if (o != null) scene.Zombies.Add(o);
+            if (o == null) continue;
+            // The attack level gives its zombies the location's strength as it scales them;
+            // a stealth level leaves them as they are.
+            if (data.IsStealth) ZombieBaseOf(data)?.ApplyTo(o.GetComponent<EnemyContext>());
+            scene.Zombies.Add(o);
         }
 
         switch (controller)
         {
             case AttackLevelController attack: attack.instaZombies = scene.Zombies.ToArray(); break;
             case StealthLevelController stealth: stealth.instaZombies = scene.Zombies.ToArray(); break;
+        }
+
+        // The allies the level protects (the attack level loses when one of them dies), with the
+        // characters they carry.
+        var npcData = data.Npcs.ToDictionary(n => n.Id, StringComparer.Ordinal);
+        scene.Talkers = new Dictionary<string, NPCController>(StringComparer.Ordinal);
+        scene.Allies = new List<AllyController>();
+        foreach (var a in data.Allies)
+        {
+            var o = world.Spawn(a.Senpai ? AllyTemplate.Senpai : AllyTemplate.Ally, a.Position, MathUtil.Euler(0, a.Yaw, 0));
+            var ally = o?.GetComponent<AllyController>();
+            if (o == null || ally == null) continue;
+            o.Name = a.Name;
+            ally.noRest = a.NoRest;
+            ally.needFear = a.NeedFear;
+            scene.Allies.Add(ally);
+            if (a.Npc != null) scene.Talkers[a.Npc] = AddTalk(o, npcData[a.Npc]);
+        }
+        if (controller is AttackLevelController protecting)
+            protecting.instaAlly = scene.Allies.Select(a => (SceneObject?)a.Owner).ToArray();
+
+        // Characters standing in the scene from the start. An ordinary one offers to talk once the level is complete.
+        foreach (var n in data.Npcs)
+        {
+            if (!n.Standing || scene.Talkers.ContainsKey(n.Id)) continue;
+            var figure = BuildCharacter(world, Place(world.CreateObject("NPC " + n.Name), n), n);
+            var npc = AddTalk(figure, n);
+            if (!npc.isAutoTalk) controller.OnLevelComplited.AddSceneListener(npc.OnLevelComplited);
+            scene.Talkers[n.Id] = npc;
         }
 
         scene.ZombieDoors = data.ZombieDoors.Select((d, i) =>
@@ -203,7 +242,9 @@ public static class LocationBuilder
             }
             if (StepKinds.HasPlace(s.Kind))
             {
-                o.AddComponent<SphereCollider>(c => { c.Radius = StepRadius; c.IsTrigger = true; c.Center = new Vector3(0, 1f, 0); });
+                // A dialogue step's volume is its character's own.
+                if (s.Kind != StepKinds.Dialog)
+                    o.AddComponent<SphereCollider>(c => { c.Radius = StepRadius; c.IsTrigger = true; c.Center = new Vector3(0, 1f, 0); });
                 // Steps the heroine walks to wait, switched off, for their turn.
                 o.SetActive(false);
             }
@@ -225,14 +266,91 @@ public static class LocationBuilder
                     e.objHide = scene.Props[s.Hide!];
                     e.objShow = scene.Props[s.Show!];
                 }),
+                StepKinds.Dialog => BuildDialogStep(world, scene, o, npcData[s.Npc!]),
+                StepKinds.Kiss => BuildKissStep(world, scene, o),
                 _ => MissingStep(data, i, s.Kind),
             };
             if (step != null) scripts.Add(step);
         }
         controller.scripts = scripts.ToArray();
 
-        scene.Npcs = data.Npcs.Where(n => n.Standing).Select(n => Place(world.CreateObject("NPC " + n.Name), n)).ToList();
+        foreach (var n in data.Npcs)
+            if (!scene.Talkers.ContainsKey(n.Id))
+                Log.Warning($"Location {data.Level}: the character \"{n.Id}\" neither stands in the scene nor is brought by an ally or a step; nobody meets it");
         return scene;
+    }
+
+    /// <summary>The location's zombie strength, before the level's rate and round, or null to keep the templates' own.</summary>
+    private static ZombieBaseStats? ZombieBaseOf(LocationData data) => data.ZombieStats is { } z
+        ? new ZombieBaseStats { pAttack = z.PAttack, health = z.Health, aSpeed = z.ASpeed }
+        : null;
+
+    /// <summary>The portrait texture of a character.</summary>
+    public static string PortraitOf(NpcData n) => "Portrait_" + n.Id;
+
+    private static NPCController AddTalk(SceneObject figure, NpcData n) =>
+        AllyTemplate.AddTalk(figure, n.Name, PortraitOf(n), n.Phrases, n.AutoTalk);
+
+    /// <summary>
+    /// A talking character's figure on <paramref name="o"/>: a villager's shape with the allies'
+    /// animation graph (its mouth moves while it talks). It has no body: zombies do not see it
+    /// and it stands in nobody's way.
+    /// </summary>
+    private static SceneObject BuildCharacter(World world, SceneObject o, NpcData n)
+    {
+        var look = n.Id.StartsWith("kaito", StringComparison.Ordinal) ? AllyLook.Senpai : AllyLook.Boy;
+        o.AddComponent<AnimationController>(a => a.GraphPath = AllyTemplate.GraphFile);
+        o.AddComponent<FigureRenderer>(f =>
+        {
+            f.Height = look.Height;
+            f.Hair = look.HairStyle;
+            f.SuitMaterial = new Material(look.Suit) { Name = "Suit" };
+            f.HairMaterial = new Material(look.Hair) { Name = "Hair" };
+        });
+        o.AddComponent<FigureAnimator>();
+        o.AddComponent<CharacterMood>();
+        return o;
+    }
+
+    /// <summary>
+    /// A dialogue step waits for its character's talk. A character nobody else brings stands on
+    /// the step's object, so it appears when the step begins (the object is stored switched off).
+    /// </summary>
+    private static LevelDialog BuildDialogStep(World world, LocationScene scene, SceneObject step, NpcData n)
+    {
+        if (!scene.Talkers.TryGetValue(n.Id, out var npc))
+        {
+            var figure = BuildCharacter(world, world.CreateObject("NPC " + n.Name, step), n);
+            npc = AddTalk(figure, n);
+            scene.Talkers[n.Id] = npc;
+        }
+        return step.AddComponent<LevelDialog>(d => d.dialog = npc);
+    }
+
+    /// <summary>Where the camera frames the kiss from: beside the pair, a little above, looking across at them.</summary>
+    public static readonly Vector3 KissCameraOffset = new(3.2f, 1.9f, 0.6f);
+
+    /// <summary>
+    /// The kiss scene: the step's object is the spot (its trigger volume), facing the senpai; she
+    /// stands on its middle, the camera frames the two from the side and hearts rise between them.
+    /// </summary>
+    private static LevelKiss BuildKissStep(World world, LocationScene scene, SceneObject step)
+    {
+        var point = world.CreateObject("KissPoint", step);
+        var cam = world.CreateObject("KissCamera", KissCameraOffset, step);
+        var between = new Vector3(0f, 1.5f, 0.6f);
+        cam.Rotation = MathUtil.LookRotation(Vector3.Transform(between - KissCameraOffset, step.Rotation), Vector3.UnitY);
+        var hearts = world.CreateObject("Hearts", new Vector3(0f, 1.9f, 0.6f), step);
+        hearts.AddComponent<ParticleBurst>(p => { p.ParticleSize = 0.08f; p.MaxParticles = 80; p.Gravity = new Vector3(0, 0.6f, 0); });
+        var loop = hearts.AddComponent<ParticleLoop>();
+        var senpai = scene.Allies.FirstOrDefault(a => a.Owner.Name == scene.Data.Allies.First(x => x.Senpai).Name);
+        return step.AddComponent<LevelKiss>(k =>
+        {
+            k.senpai = senpai;
+            k.point = point;
+            k.camPos = cam;
+            k.heartParticle = loop;
+        });
     }
 
     private static SceneObject Place(SceneObject o, PlaceData p)
@@ -384,7 +502,10 @@ public sealed class LocationScene : Component
     public List<SceneObject> ZombieDoors { get; set; } = new();
     public Dictionary<string, SceneObject> Props { get; set; } = new();
     public List<SceneObject> Steps { get; set; } = new();
-    public List<SceneObject> Npcs { get; set; } = new();
+    public List<AllyController> Allies { get; set; } = new();
+    /// <summary>The talking characters by their id in the location file.</summary>
+    public Dictionary<string, NPCController> Talkers { get; set; } = new();
+    public BuiltDialogWindow DialogWindow { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
     public static LocationScene? Of(World world) => world.Find(LocationBuilder.SceneObjectName)?.GetComponent<LocationScene>();

@@ -48,6 +48,12 @@ public sealed class LocationData
     public AttackData? Attack { get; set; }
     /// <summary>Stealth levels: how near and how fast the zombies sense her.</summary>
     public StealthData? Stealth { get; set; }
+    /// <summary>
+    /// The zombies' own strength here, whatever their template: an attack level scales it by its
+    /// rate (and the hard round) as each zombie joins; a stealth level uses it as it is. Absent:
+    /// the templates' own values.
+    /// </summary>
+    public ZombieStatsData? ZombieStats { get; set; }
 
     [JsonIgnore]
     public bool IsStealth => Kind == LocationKinds.Stealth;
@@ -216,6 +222,16 @@ public sealed class AttackData
 {
     public int MaxZombie { get; set; }
     public int MaxZombieOnScene { get; set; }
+}
+
+public sealed class ZombieStatsData
+{
+    /// <summary>Attack before scaling (a blow takes attack × 10 ÷ protection from her health).</summary>
+    public int PAttack { get; set; }
+    /// <summary>Health before scaling.</summary>
+    public int Health { get; set; }
+    /// <summary>Playback speed of the attack swing (the templates' is 0.7); absent keeps the template's.</summary>
+    public float? ASpeed { get; set; }
 }
 
 public sealed class StealthData

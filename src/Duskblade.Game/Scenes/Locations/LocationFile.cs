@@ -175,6 +175,9 @@ public static partial class LocationFile
             }
         }
 
+        if (d.ZombieStats is { } zs && (zs.PAttack < 1 || zs.Health < 1 || zs.ASpeed is { } swing && !(swing > 0 && float.IsFinite(swing))))
+            return "\"zombieStats\" needs a positive \"pAttack\" and \"health\" (and a positive \"aSpeed\" when given)";
+
         if (d.IsStealth)
         {
             if (d.Stealth == null) return "a stealth level needs \"stealth\" settings";
