@@ -2,7 +2,10 @@ using System.Numerics;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
+using Duskblade.Game.Economy;
 using Duskblade.Game.Enemies;
+using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Player;
 
@@ -10,6 +13,9 @@ namespace Duskblade.Game.Player;
 /// Plays the heroine by itself, for demos and headless runs: pushes the stick along a navigation
 /// path toward the nearest enemy still fighting and holds attack while one is within reach. It
 /// feeds the world's input like a player at the keyboard would, so everything else runs as in play.
+/// When her health is down to <see cref="potionAtHealth"/> of its maximum she drinks a potion
+/// through the HUD's potion button (which waits out its cooldown), or from the stock itself when
+/// the scene has no HUD. Crouching through a stealth level she fights nobody.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -17,6 +23,10 @@ public sealed class AutoPlayer : Component
     public float attackReach = 2.2f;
     /// <summary>Seconds between path searches.</summary>
     public float repathSeconds = 0.25f;
+    /// <summary>Share of her maximum health at or below which she drinks a potion (a potion gives 60).</summary>
+    public float potionAtHealth = 0.5f;
+    /// <summary>Seconds between potions when there is no HUD button to wait out its cooldown.</summary>
+    public float potionSecondsWithoutButton = 10f;
 
     private PlayerController? heroine;
     private SceneObject? camera;
@@ -24,8 +34,12 @@ public sealed class AutoPlayer : Component
     private readonly NavPath path = new();
     private EnemyContext? target;
     private float untilRepath;
+    private float untilNextPotion;
 
     public EnemyContext? Target => target;
+
+    /// <summary>Potions she has drunk.</summary>
+    public int PotionsDrunk { get; private set; }
 
     protected override void Start()
     {
@@ -39,6 +53,15 @@ public sealed class AutoPlayer : Component
         var input = World.Input;
         if (heroine == null || heroine.isDeath || heroine.IsDestroyed)
         {
+            input.Stick = Vector2.Zero;
+            input.AttackHeld = false;
+            return;
+        }
+        DrinkWhenLow();
+        if (heroine.isSteathMode)
+        {
+            // No sword while crouching: the location player leads her past them.
+            target = null;
             input.Stick = Vector2.Zero;
             input.AttackHeld = false;
             return;
@@ -71,6 +94,29 @@ public sealed class AutoPlayer : Component
             toward = NextCorner(here) - here;
         }
         input.Stick = StickFor(MathUtil.Flat(toward));
+    }
+
+    private void DrinkWhenLow()
+    {
+        untilNextPotion -= World.Time.DeltaTime;
+        int max = PlayerCharacteristics.Instance().maxHealth;
+        if (heroine!.health <= 0 || heroine.health > max * potionAtHealth) return;
+        var button = HUD.Instance()?.potionButton?.GetComponent<UIButton>();
+        if (button != null)
+        {
+            if (!button.IsEnabled || !button.IsActiveAndEnabled) return;
+            var potions = World.FindWithTag(UIManager.UiRootTag)?.GetComponent<PotionsManager>();
+            if (potions != null && potions.GetPotions() < 1) return;
+            button.Press();
+            PotionsDrunk++;
+            return;
+        }
+        if (untilNextPotion > 0f) return;
+        var stock = World.FindWithTag(UIManager.UiRootTag)?.GetComponent<PotionsManager>();
+        if (stock == null || stock.GetPotions() < 1) return;
+        untilNextPotion = potionSecondsWithoutButton;
+        stock.MinusOnePotion();
+        PotionsDrunk++;
     }
 
     private EnemyContext? Nearest(Vector3 here, out float distance)

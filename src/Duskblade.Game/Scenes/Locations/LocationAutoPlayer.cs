@@ -3,7 +3,9 @@ using Duskblade.Engine.Math;
 using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Game.Levels;
+using Duskblade.Engine.Ui;
 using Duskblade.Game.Player;
+using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Scenes.Locations;
 
@@ -11,12 +13,17 @@ namespace Duskblade.Game.Scenes.Locations;
 /// Plays a location by itself, beside the <see cref="AutoPlayer"/> that fights: while the fighter
 /// has no enemy to go for, this walks the heroine along the navigation grid to whatever the
 /// level waits for — the portal once it is open, else the place of the step that is running
-/// (for a stealth door, the box behind it). It runs after the fighter each frame and only
-/// takes the stick when the fighter has let go of it.
+/// (for a stealth door, the box behind it; for a talk or the kiss, the character or the spot).
+/// It runs after the fighter each frame and only takes the stick when the fighter has let go of
+/// it. A talk it reads through like a player tapping the window, a phrase every
+/// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
+/// offers a talk with a character she has not yet spoken to, it presses the talk button.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
     public float repathSeconds = 0.3f;
+    /// <summary>Real seconds between taps on the open dialogue window.</summary>
+    public float pressSeconds = 0.25f;
 
     private AutoPlayer? fighter;
     private PlayerController? heroine;
@@ -26,6 +33,11 @@ public sealed class LocationAutoPlayer : Component
     private readonly NavPath path = new();
     private Vector3? goal;
     private float untilRepath;
+    private float untilPress;
+    private DialogWindowController? window;
+
+    /// <summary>Taps on the dialogue window and the talk button so far.</summary>
+    public int DialoguePresses { get; private set; }
 
     /// <summary>Where she is walking to, or null while she fights or waits.</summary>
     public Vector3? Goal => goal;
@@ -37,10 +49,12 @@ public sealed class LocationAutoPlayer : Component
         level = World.FindWithTag(LevelController.LevelTag)?.GetComponent<LevelController>();
         navigation = World.GetOrAddSystem<NavigationSystem>();
         camera = World.FindWithTag("MainCamera");
+        window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
     }
 
     protected override void Update()
     {
+        if (Talk()) return;
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
             goal = null;
@@ -70,6 +84,48 @@ public sealed class LocationAutoPlayer : Component
         var input = World.Input;
         input.AttackHeld = false;
         input.Stick = StickFor(MathUtil.Flat(corner - here));
+    }
+
+    /// <summary>Reads the talk under way, or opens one on offer; true while a talk holds her.</summary>
+    private bool Talk()
+    {
+        if (window == null || window.IsDestroyed) return false;
+        if (window.IsTalking)
+        {
+            goal = null;
+            World.Input.Stick = Vector2.Zero;
+            World.Input.AttackHeld = false;
+            untilPress -= World.Time.UnscaledDeltaTime;
+            if (window.IsOpen && untilPress <= 0f)
+            {
+                untilPress = pressSeconds;
+                PressWindow();
+            }
+            return true;
+        }
+        untilPress = pressSeconds;
+        var talkButton = HUD.Instance()?.talkButton;
+        var offered = window._npcController;
+        if (talkButton is { ActiveInHierarchy: true } && offered is { IsDestroyed: false, TalksCompleted: 0 })
+        {
+            var button = talkButton.GetComponent<UIButton>();
+            if (button != null)
+            {
+                button.Press();
+                DialoguePresses++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A tap on the window, through its press area as a pointer would; straight to the window without one.</summary>
+    private void PressWindow()
+    {
+        DialoguePresses++;
+        var area = window!._dialogWindow?.GetComponent<UIEventListener>();
+        if (area != null) area.OnClick.Invoke();
+        else window.OnDialogWindowPressed();
     }
 
     private Vector3? CurrentGoal()

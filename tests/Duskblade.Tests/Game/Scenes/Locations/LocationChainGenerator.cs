@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskblade.Game.Economy;
+using Duskblade.Game.Levels;
 using Duskblade.Game.Scenes.Locations;
 
 namespace Duskblade.Tests.Game.Scenes.Locations;
@@ -35,8 +37,39 @@ internal static class LocationChainGenerator
     {
         var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var list = new List<LocationData>();
-        for (int level = 1; level <= LocationBuilder.LocationCount; level++) list.Add(Generate(level, texts));
+        var items = ItemCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "data", ItemCatalogue.FileName));
+        for (int level = 1; level <= LocationBuilder.LocationCount; level++)
+        {
+            var d = Generate(level, texts);
+            d.ZombieStats = ZombieStatsFor(level, PlayerKit.For(list.ToDictionary(l => l.Level), items, level));
+            list.Add(d);
+        }
         return (list, texts);
+    }
+
+    /// <summary>Zombie blows it takes to fell a heroine at full health: more as more of them come at once.</summary>
+    public static int BlowsToFell(int level) => 12 + 3 * (OnScene(level) - 3);
+
+    /// <summary>How many zombies of an attack level may be alive at once.</summary>
+    public static int OnScene(int level) => System.Math.Min(3 + level / 5, 10);
+    /// <summary>Swings of hers it takes to fell a zombie.</summary>
+    public static int SwingsPerZombie(int level) => 4 + level / 10;
+
+    /// <summary>
+    /// The zombies' own strength in a location, from what a player who played the chain so far
+    /// would bring (the experience and the items the earlier locations' coins buy): after the
+    /// level's scaling a zombie fells her in about <see cref="BlowsToFell"/> blows and falls to
+    /// about <see cref="SwingsPerZombie"/> of her swings.
+    /// </summary>
+    public static ZombieStatsData ZombieStatsFor(int level, PlayerKit kit)
+    {
+        var (damage, protection, health) = kit.Stats();
+        float rate = LevelController.RateOf(level);
+        // A blow takes attack × 10 ÷ protection; the attack level makes it round(rate^1.7 × attack × 0.65).
+        double attack = (double)health * protection / (10.0 * BlowsToFell(level)) / (0.65 * Math.Pow(rate, 1.7));
+        // The level makes health round(rate × health × 0.5).
+        double life = (double)SwingsPerZombie(level) * damage / (0.5 * rate);
+        return new ZombieStatsData { PAttack = Math.Max(1, (int)Math.Round(attack)), Health = Math.Max(5, 5 * (int)Math.Round(life / 5)) };
     }
 
     public static LocationData Generate(int level, IDictionary<string, string> texts)
@@ -138,7 +171,7 @@ internal static class LocationChainGenerator
         }
         else
         {
-            int onScene = System.Math.Min(3 + level / 5, 10);
+            int onScene = OnScene(level);
             int total = 4 + (int)(level * 1.1f);
             int placed = System.Math.Min(onScene, 2 + level / 6);
             for (int i = 0; i < placed; i++)
