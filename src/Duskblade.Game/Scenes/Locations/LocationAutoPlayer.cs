@@ -132,6 +132,8 @@ public sealed class LocationAutoPlayer : Component
     {
         if (level == null || level.IsDestroyed) return null;
         if (level.portal is { IsDestroyed: false } portal) return portal.Position;
+        // A character waiting to tell her something comes before the level's next errand.
+        if (NearestUntoldTalker() is { } talker) return talker;
         var step = level.current;
         if (step == null || step.IsDestroyed || !step.Owner.ActiveInHierarchy) return null;
         if (step is DoorStealthController door)
@@ -141,6 +143,21 @@ public sealed class LocationAutoPlayer : Component
             return frame.Position + frame.Forward * (LocationBuilder.StealthDoorReactDistance + 1f);
         }
         return step.Owner.Position;
+    }
+
+    private Vector3? NearestUntoldTalker()
+    {
+        var scene = LocationScene.Of(World);
+        if (scene == null || heroine == null) return null;
+        Vector3? best = null;
+        float bestSq = float.PositiveInfinity;
+        foreach (var t in scene.Talkers.Values)
+        {
+            if (t.IsDestroyed || !t.isAutoTalk || !t.HandlesContacts || t._isDialogCompleted || !t.Owner.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(t.Owner.Position, heroine.Owner.Position);
+            if (d < bestSq) { bestSq = d; best = t.Owner.Position; }
+        }
+        return best;
     }
 
     private Vector2 StickFor(Vector3 direction)

@@ -47,8 +47,11 @@ internal static class LocationChainGenerator
         return (list, texts);
     }
 
-    /// <summary>Zombie blows it takes to fell a heroine at full health: more as more of them come at once.</summary>
-    public static int BlowsToFell(int level) => 12 + 3 * (OnScene(level) - 3);
+    /// <summary>Zombie blows it takes to fell a heroine at full health: more as there are more of them to fight through.</summary>
+    public static int BlowsToFell(int level) => System.Math.Max(12, 3 * KillGoal(level) / 2 + 4);
+
+    /// <summary>How many zombies an attack level has her kill.</summary>
+    public static int KillGoal(int level) => 4 + (int)(level * 1.1f);
 
     /// <summary>How many zombies of an attack level may be alive at once.</summary>
     public static int OnScene(int level) => System.Math.Min(3 + level / 5, 10);
@@ -69,7 +72,10 @@ internal static class LocationChainGenerator
         double attack = (double)health * protection / (10.0 * BlowsToFell(level)) / (0.65 * Math.Pow(rate, 1.7));
         // The level makes health round(rate × health × 0.5).
         double life = (double)SwingsPerZombie(level) * damage / (0.5 * rate);
-        return new ZombieStatsData { PAttack = Math.Max(1, (int)Math.Round(attack)), Health = Math.Max(5, 5 * (int)Math.Round(life / 5)) };
+        int pAttack = Math.Max(1, (int)Math.Round(attack));
+        // Late in the chain a whole point of attack is too much: the swing slows to make up for it.
+        float? swing = pAttack > attack * 1.15 ? MathF.Max(0.35f, MathF.Round(0.7f * (float)(attack / pAttack), 2)) : null;
+        return new ZombieStatsData { PAttack = pAttack, Health = Math.Max(5, 5 * (int)Math.Round(life / 5)), ASpeed = swing };
     }
 
     public static LocationData Generate(int level, IDictionary<string, string> texts)
@@ -141,7 +147,7 @@ internal static class LocationChainGenerator
         }
 
         var used = new List<Vector2>();
-        Vector2 Spot(int room, float margin = 2f)
+        Vector2 Spot(int room, float margin = 2f, float awayFromZombies = 0f)
         {
             var r = d.Rooms[room];
             for (int tries = 0; ; tries++)
@@ -149,7 +155,11 @@ internal static class LocationChainGenerator
                 var p = new Vector2(
                     MathF.Round(r.Min.X + margin + rnd.NextSingle() * (r.Size[0] - 2 * margin), 1),
                     MathF.Round(r.Min.Y + margin + rnd.NextSingle() * (r.Size[1] - 2 * margin), 1));
-                bool clear = d.Walls.All(w => !w.Contains(p, -1.5f)) && used.All(u => Vector2.Distance(u, p) > 1.8f);
+                // Allies stand out of the placed zombies' sight and off the spawn points, or they fall before she comes.
+                float away = tries < 150 ? awayFromZombies : 0f;
+                bool clear = d.Walls.All(w => !w.Contains(p, -1.5f)) && used.All(u => Vector2.Distance(u, p) > 1.8f)
+                    && d.Zombies.All(z => Vector2.Distance(new Vector2(z.At[0], z.At[1]), p) > away)
+                    && d.SpawnPoints.All(z => Vector2.Distance(new Vector2(z.At[0], z.At[1]), p) > away);
                 if (clear || tries > 200) { used.Add(p); return p; }
             }
         }
@@ -172,7 +182,7 @@ internal static class LocationChainGenerator
         else
         {
             int onScene = OnScene(level);
-            int total = 4 + (int)(level * 1.1f);
+            int total = KillGoal(level);
             int placed = System.Math.Min(onScene, 2 + level / 6);
             for (int i = 0; i < placed; i++)
             {
@@ -212,13 +222,13 @@ internal static class LocationChainGenerator
             int villagers = 1 + level / 14;
             for (int i = 0; i < villagers; i++)
             {
-                var p = Spot(d.FinishRoom);
+                var p = Spot(d.FinishRoom, awayFromZombies: AllyClearance);
                 d.Allies.Add(new AllyData { Name = $"Villager {i + 1}", At = [p.X, p.Y], Yaw = Yaw() });
             }
         }
         if (senpaiHere)
         {
-            var p = Spot(d.FinishRoom);
+            var p = Spot(d.FinishRoom, awayFromZombies: AllyClearance);
             var kaito = new AllyData { Name = "Kaito", Senpai = true, NeedFear = false, At = [p.X, p.Y], Yaw = 180 };
             if (story.AfterTalk != null)
             {
@@ -283,6 +293,9 @@ internal static class LocationChainGenerator
         }
         return d;
     }
+
+    /// <summary>How far an ally stands from placed zombies and spawn points (a zombie sees 3.2 m).</summary>
+    private const float AllyClearance = 5f;
 
     /// <summary>The yaw that faces along a lattice direction.</summary>
     private static float YawOf(int dx, int dz) => (dx, dz) switch { (1, 0) => 90, (-1, 0) => 270, (0, -1) => 180, _ => 0 };

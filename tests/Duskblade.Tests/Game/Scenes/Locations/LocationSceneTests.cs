@@ -4,7 +4,9 @@ using Duskblade.Engine.Logging;
 using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
+using Duskblade.Game.Economy;
 using Duskblade.Game.Enemies;
+using Duskblade.Game.Scenes;
 using Duskblade.Game.Levels;
 using Duskblade.Game.Player;
 using Duskblade.Game.Scenes.Locations;
@@ -46,6 +48,18 @@ public class LocationSceneTests
             foreach (var s in scene.Steps) Reach(s.Position, s.Name);
             foreach (var n in d.Npcs) Reach(n.Position, "character " + n.Id);
             foreach (var a in d.Allies) Reach(a.Position, "ally " + a.Name);
+            // The built allies and talking characters stand where they can be reached, each character built once.
+            Assert.Equal(d.Allies.Count, scene.Allies.Count);
+            foreach (var a in scene.Allies) Reach(a.Owner.Position, "built ally " + a.Owner.Name);
+            Assert.Equal(d.Npcs.Select(n => n.Id).OrderBy(x => x), scene.Talkers.Keys.OrderBy(x => x));
+            foreach (var (id, t) in scene.Talkers)
+            {
+                // The character's figure (the talk's volume is around a viewpoint in front of its face).
+                var figure = (t.Owner.Parent ?? t.Owner).Position;
+                Reach(new Vector3(figure.X, 0, figure.Z), "character " + id + " as built");
+            }
+            if (scene.Level is AttackLevelController protecting)
+                Assert.Equal(scene.Allies.Select(a => a.Owner), protecting.instaAlly);
             foreach (var z in scene.Zombies) Reach(z.Position, z.Name);
             for (int r = 0; r < d.Rooms.Count; r++) Reach(scene.Rooms[r].Position, scene.Rooms[r].Name);
 
@@ -111,12 +125,14 @@ public class LocationSceneTests
 public class LocationPlayTests
 {
     [Fact]
-    public void The_automatic_player_plays_location_1_from_the_start_room_through_the_portal_into_location_2()
+    public void A_fresh_heroine_on_the_automatic_player_plays_location_1_from_the_start_room_through_the_portal_into_location_2()
     {
         using var game = new GameFixture();
         var world = game.World;
         using var log = Log.Capture();
-        LocationBuilder.RegisterAll(world);
+        GameStartup.LoadCatalogues(world);
+        var read = LocationBuilder.RegisterAll(world);
+        PlayerKit.For(read, MyItemDatabase.Instance().items, 1).WriteTo(game.Store);
         game.Services.Autoplay = true;
         Assert.True(world.LoadScene("1"));
         world.StepFrames(2);
@@ -125,10 +141,9 @@ public class LocationPlayTests
         var level = Assert.IsType<AttackLevelController>(scene.Level);
         Assert.Equal(3f, level.rate);
         Assert.Same(scene.Heroine, EnemyShared.Of(world).player);
-        // A sturdy heroine: this is about the way through the location, not about her stats.
+        // A fresh heroine: the starting sword, suit and hair, no experience, five potions.
         var stats = PlayerCharacteristics.Instance();
-        stats.dmage = 60;
-        stats.pdef = 400;
+        Assert.Equal((25, 16, 300), (stats.dmage, stats.pdef, stats.maxHealth));
         var heroine = scene.Heroine.GetComponent<PlayerController>()!;
 
         int completed = 0;
@@ -139,6 +154,9 @@ public class LocationPlayTests
 
         Assert.Equal("2", loaded);
         Assert.Equal(1, completed);
+        // Elder Rowan greeted her at the start and Mira talked before the last walk.
+        Assert.Equal(1, scene.Talkers["rowan"].TalksCompleted);
+        Assert.Equal(1, scene.Talkers["mira"].TalksCompleted);
         Assert.Equal(level.maxZombie, level.killedZombies);
         Assert.False(heroine.isDeath);
         Assert.Contains("Portal: travelling on to location 2", log.Texts);
