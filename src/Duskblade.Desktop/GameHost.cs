@@ -5,6 +5,7 @@ using Duskblade.Engine.Storage;
 using Duskblade.Game.Core;
 using Duskblade.Game.Platform;
 using Duskblade.Game.Scenes;
+using Duskblade.Game.Scenes.Locations;
 using Duskblade.Game.Services;
 
 namespace Duskblade.Desktop;
@@ -72,6 +73,7 @@ public sealed class GameHost : IDisposable
         SandboxScene.Register(world);
         EconomyDemoScene.Register(world);
         ArenaScene.Register(world);
+        LocationBuilder.RegisterAll(world);
         return world;
     }
 

@@ -152,9 +152,9 @@ public class AttackLevelController : LevelController
     public static int ScaledHealth(int health, float rate, int hard) =>
         Times(HardFactor(hard), MathF.Round(rate * health * 0.5f, MidpointRounding.ToEven));
 
-    public static int HardFactor(int hard) => 2 * Math.Max(1, hard) - 1;
+    public static long HardFactor(int hard) => 2L * Math.Max(1, hard) - 1;
 
-    private static int Times(int k, float rounded)
+    private static int Times(long k, float rounded)
     {
         double v = (double)k * rounded;
         return v >= int.MaxValue ? int.MaxValue : v <= int.MinValue ? int.MinValue : (int)v;

@@ -32,6 +32,7 @@ public sealed class LevelKit : IDisposable
     }
 
     public GameFixture Game { get; }
+    public Duskblade.Engine.Storage.MemorySettingsStore Store => Game.Store;
     public World World => Game.World;
     public PlayerController Heroine { get; private set; } = null!;
     public SceneObject? StartRoom { get; private set; }

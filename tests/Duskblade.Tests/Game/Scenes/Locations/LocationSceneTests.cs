@@ -1,0 +1,148 @@
+using System.Numerics;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Navigation;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Physics;
+using Duskblade.Game.Enemies;
+using Duskblade.Game.Levels;
+using Duskblade.Game.Player;
+using Duskblade.Game.Scenes.Locations;
+
+namespace Duskblade.Tests.Game.Scenes.Locations;
+
+public class LocationSceneTests
+{
+    private static (GameFixture Game, IReadOnlyDictionary<int, LocationData> Locations) Registered()
+    {
+        var game = new GameFixture();
+        var read = LocationBuilder.RegisterAll(game.World);
+        return (game, read);
+    }
+
+    [Fact]
+    public void Every_location_builds_and_everything_in_it_can_be_walked_to_from_the_start_room()
+    {
+        var (game, locations) = Registered();
+        using var _ = game;
+        using var log = Log.Capture();
+        var world = game.World;
+        Assert.Equal(LocationBuilder.LocationCount, locations.Count);
+        for (int level = 1; level <= LocationBuilder.LocationCount; level++)
+        {
+            Assert.True(world.LoadScene(level.ToString()));
+            var scene = LocationScene.Of(world)!;
+            var d = scene.Data;
+            var nav = world.GetSystem<NavigationSystem>()!;
+            Assert.NotNull(nav.Grid);
+            var start = world.FindWithTag("StartRoom")!.Position;
+            Assert.Equal(d.Rooms[d.StartRoom].Center, new Vector2(start.X, start.Z));
+            Assert.Equal(start, scene.Heroine.Position);
+
+            void Reach(Vector3 p, string what) =>
+                Assert.True(nav.IsReachable(start, p), $"location {level}: {what} at ({p.X}, {p.Z}) cannot be reached from the start room");
+            Reach(world.FindWithTag("FinishRoom")?.Position ?? start, "the finish room");
+            foreach (var s in world.FindAllWithTag("Spawn")) Reach(s.Position, s.Name);
+            foreach (var s in scene.Steps) Reach(s.Position, s.Name);
+            foreach (var n in d.Npcs) Reach(n.Position, "character " + n.Id);
+            foreach (var a in d.Allies) Reach(a.Position, "ally " + a.Name);
+            foreach (var z in scene.Zombies) Reach(z.Position, z.Name);
+            for (int r = 0; r < d.Rooms.Count; r++) Reach(scene.Rooms[r].Position, scene.Rooms[r].Name);
+
+            // The level object named by its number, the spawn points, the placed zombies after the level.
+            var levelObject = world.FindWithTag("Level")!;
+            Assert.Equal(level.ToString(), levelObject.Name);
+            Assert.Equal(d.SpawnPoints.Count, world.FindAllWithTag("Spawn").Count);
+            Assert.Equal(d.Zombies.Count, scene.Zombies.Count);
+            var roots = world.Roots.ToList();
+            Assert.All(scene.Zombies, z => Assert.True(roots.IndexOf(z) > roots.IndexOf(levelObject), "a zombie was made before the level object"));
+            // Steps the heroine walks to wait switched off; a stealth door stands closed.
+            for (int i = 0; i < d.Steps.Count; i++)
+                Assert.Equal(d.Steps[i].Kind == StepKinds.StealthDoor || !StepKinds.HasPlace(d.Steps[i].Kind), scene.Steps[i].ActiveSelf);
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
+    }
+
+    [Fact]
+    public void Walls_hold_the_floor_in_and_an_inner_wall_blocks_the_grid_where_it_stands()
+    {
+        var (game, locations) = Registered();
+        using var _ = game;
+        var world = game.World;
+        var d = locations.Values.First(l => l.Walls.Count > 0);
+        world.LoadScene(d.Level.ToString());
+        var nav = world.GetSystem<NavigationSystem>()!;
+        var grid = nav.Grid!;
+        var scene = LocationScene.Of(world)!;
+        var start = scene.Heroine.Position;
+
+        // Where a wall stands the grid has no floor to walk on: only the wall's top, out of reach.
+        bool NoFloor(Vector2 p)
+        {
+            int cell = grid.CellOf(new Vector3(p.X, 0, p.Y));
+            return !grid.IsWalkable(cell) || grid.HeightAt(cell) > d.WallHeight - 0.01f;
+        }
+        Assert.True(NoFloor(d.Walls[0].Center));
+        // Just outside a room (where no corridor leaves it) is wall.
+        var room = d.Rooms[d.StartRoom];
+        int checkedOutside = 0;
+        for (float t = room.Min.X + 0.25f; t < room.Max.X; t += 0.5f)
+            foreach (var outside in new[] { new Vector2(t, room.Min.Y - 0.5f), new Vector2(t, room.Max.Y + 0.5f) })
+            {
+                if (LocationFile.OnFloor(d, outside)) continue;
+                Assert.True(NoFloor(outside), $"({outside.X}, {outside.Y}) outside the start room is floor");
+                checkedOutside++;
+            }
+        Assert.True(checkedOutside > 10);
+        // The heroine cannot walk through them: a ray along the floor toward the outside stops at the wall.
+        var physics = world.GetOrAddSystem<PhysicsSystem>();
+        physics.SyncTransforms();
+        foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            float edge = 0f;
+            while (LocationFile.OnFloor(d, new Vector2(start.X + dir.X * edge, start.Z + dir.Z * edge))) edge += 0.05f;
+            if (edge > room.Extent.X) continue; // it leaves along a corridor
+            Assert.True(physics.Raycast(start + Vector3.UnitY, dir, 200f, LayerMask.Of(Layers.Default), out var hit));
+            Assert.InRange(hit.Distance, edge - 0.1f, edge + 0.05f);
+        }
+    }
+}
+
+public class LocationPlayTests
+{
+    [Fact]
+    public void The_automatic_player_plays_location_1_from_the_start_room_through_the_portal_into_location_2()
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        using var log = Log.Capture();
+        LocationBuilder.RegisterAll(world);
+        game.Services.Autoplay = true;
+        Assert.True(world.LoadScene("1"));
+        world.StepFrames(2);
+
+        var scene = LocationScene.Of(world)!;
+        var level = Assert.IsType<AttackLevelController>(scene.Level);
+        Assert.Equal(3f, level.rate);
+        Assert.Same(scene.Heroine, EnemyShared.Of(world).player);
+        // A sturdy heroine: this is about the way through the location, not about her stats.
+        var stats = PlayerCharacteristics.Instance();
+        stats.dmage = 60;
+        stats.pdef = 400;
+        var heroine = scene.Heroine.GetComponent<PlayerController>()!;
+
+        int completed = 0;
+        level.OnLevelComplited.AddListener(() => completed++);
+        string? loaded = null;
+        world.SceneLoaded += name => loaded ??= name;
+        for (int frame = 0; frame < 60 * 300 && loaded == null; frame++) world.Step(1f / 60f);
+
+        Assert.Equal("2", loaded);
+        Assert.Equal(1, completed);
+        Assert.Equal(level.maxZombie, level.killedZombies);
+        Assert.False(heroine.isDeath);
+        Assert.Contains("Portal: travelling on to location 2", log.Texts);
+        Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
+        Assert.Equal("2", world.FindWithTag("Level")!.Name);
+    }
+}
