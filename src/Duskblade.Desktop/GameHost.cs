@@ -63,7 +63,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Where settings.db and duskblade.log live.</summary>
     public string DataFolder { get; }
 
-    public string SceneName => options.Scene ?? SandboxScene.Name;
+    /// <summary>The scene to start in: the one asked for, else the furthest location the player has opened.</summary>
+    public string SceneName => options.Scene ?? GameStartup.StartScene(World) ?? SandboxScene.Name;
 
     /// <summary>A world with every scene of the game registered, seeded as the options say.</summary>
     public static World CreateWorld(HostOptions options)

@@ -51,6 +51,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>The agent stops when the rest of its path is at most this long.</summary>
     public float StoppingDistance { get; set; }
 
+    /// <summary>How far inside <see cref="StoppingDistance"/> the agent comes to rest.</summary>
+    public const float ArrivalSlack = 1e-3f;
+
     /// <summary>Height of the object's origin above the surface it walks on.</summary>
     public float BaseOffset { get; set; }
 
@@ -275,7 +278,9 @@ public sealed class NavMeshAgent : Component
             float now = new Vector2(velocity.X, velocity.Z).Length();
             speed = MathUtil.MoveTowards(now, Speed, MathF.Max(0f, Acceleration) * dt);
         }
-        float budget = MathF.Min(MathF.Max(0f, speed) * dt, left);
+        // A hair past the stopping distance, so that on arrival the rest of the path reads as no
+        // longer than it despite rounding (whoever waits for the arrival compares the two).
+        float budget = MathF.Min(MathF.Max(0f, speed) * dt, left + ArrivalSlack);
         while (budget > 0 && cornerIndex < corners.Count)
         {
             var target = corners[cornerIndex];

@@ -21,11 +21,12 @@ public static class LevelTemplates
         world.Templates.Register(LevelController.PortalTemplate, BuildPortal);
     }
 
-    /// <summary>The UI root of a location with its HUD; it hands the controls to the heroine when it starts.</summary>
+    /// <summary>The UI root of a location with its HUD and the dialogue window; it hands the controls to the heroine when it starts.</summary>
     public static SceneObject BuildGameUI(World world)
     {
         var root = world.CreateObject("ObjectUI");
         var hud = HudBuilder.Build(world, root);
+        DialogWindowBuilder.Build(world, root);
         root.AddComponent<GameUIWiring>(w => w.hud = hud);
         return root;
     }

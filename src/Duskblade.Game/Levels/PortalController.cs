@@ -35,7 +35,21 @@ public sealed class PortalController : Component
             : next.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Saves the heroine's progress and loads the next location (once).</summary>
+    /// <summary>
+    /// Without the end-of-location offer the portal itself opens the location it leads to, so the
+    /// way on is remembered and the game starts there next time.
+    /// </summary>
+    private static void OpenLocation(string scene)
+    {
+        var db = MyLocationDatabase.Instance();
+        var info = db.GetByScene(scene);
+        if (info == null || info.IsUnlocked) return;
+        info.current_upgrade = 1;
+        db.Store.SetInt(info.LevelKey, 1);
+        Log.Info($"Location {info.lvl_num} opened");
+    }
+
+    /// <summary>Saves the heroine's progress, opens the next location and loads it (once).</summary>
     public void LoadNextLocation()
     {
         if (travelling) return;
@@ -47,6 +61,7 @@ public sealed class PortalController : Component
         }
         travelling = true;
         Log.Info($"Portal: travelling on to location {scene}");
+        OpenLocation(scene);
         World.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.Save();
         World.LoadScene(scene);
     }

@@ -63,6 +63,23 @@ public static class GameStartup
         }
     }
 
+    /// <summary>
+    /// The scene of the furthest location the player has opened (read from the store), or null
+    /// when no location scene is registered. Until the main menu exists, this is where the game starts.
+    /// </summary>
+    public static string? StartScene(World world)
+    {
+        var db = MyLocationDatabase.Instance();
+        int last = db.locations.Count == 0 ? 0 : db.locations.Max(l => l.lvl_num);
+        for (int lvl = last; lvl >= 1; lvl--)
+        {
+            var info = db.GetByLvl(lvl);
+            if (info is { locationType: LocationType.FarmZone, IsUnlocked: true, scene: { Length: > 0 } scene } && world.Scenes.Contains(scene))
+                return scene;
+        }
+        return world.Scenes.Contains("1") ? "1" : null;
+    }
+
     /// <summary>The cloud-save component of the running game, or null.</summary>
     public static PlayServices? FindPlayServices(World world) =>
         world.FindWithTag(ServicesObjectName)?.GetComponent<PlayServices>();

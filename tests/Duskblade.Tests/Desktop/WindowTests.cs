@@ -9,7 +9,7 @@ public class WindowTests
         try
         {
             var shot = Path.Combine(dir.FullName, "frame.png");
-            var result = GameProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            var result = GameProcess.Run(["--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
             Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -58,7 +58,7 @@ public class HeadlessRunTests
         var dir = Directory.CreateTempSubdirectory("duskblade-headless-");
         try
         {
-            var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.FullName, "--seed", "5"], withDisplay: false);
+            var result = GameProcess.Run(["--headless", "--scene", "Sandbox", "--frames", "30", "--data-dir", dir.FullName, "--seed", "5"], withDisplay: false);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
         }
         finally

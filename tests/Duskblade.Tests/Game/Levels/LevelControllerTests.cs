@@ -4,6 +4,8 @@ using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Enemies;
 using Duskblade.Game.Levels;
+using Duskblade.Game.Locations;
+using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Tests.Game.Levels;
@@ -173,6 +175,27 @@ public class LevelControllerTests
         Assert.Equal("3", kit.World.ActiveSceneName);
         Assert.Contains(log.Lines, x => x.Text == "Portal: travelling on to location 3");
         GC.KeepAlive(other);
+    }
+
+    [Fact]
+    public void Travelling_through_the_portal_opens_the_next_location_and_the_game_starts_there_next_time()
+    {
+        using var kit = new LevelKit();
+        MyLocationDatabase.Load(Path.Combine(kit.World.DataDirectory, "locations.json"));
+        for (int n = 1; n <= 40; n++) kit.World.Scenes.Register(n.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => { });
+        Assert.Equal("1", GameStartup.StartScene(kit.World));
+
+        var level = kit.Build<PlainLevel>("2", finish: new Vector3(6, 0, 6));
+        kit.Step(2);
+        level.NextScript();
+        kit.Heroine.Owner.Position = new Vector3(6, 0, 6);
+        kit.Step(3);
+
+        Assert.Equal("3", kit.World.ActiveSceneName);
+        Assert.Equal(1, kit.Store.GetInt(MyLocationInfo.LevelKeyOf(LocationType.FarmZone, 2)));
+        // A fresh catalogue, as at the next start, reads the opened location from the store.
+        MyLocationDatabase.Load(Path.Combine(kit.World.DataDirectory, "locations.json"));
+        Assert.Equal("3", GameStartup.StartScene(kit.World));
     }
 
     [Fact]
