@@ -68,7 +68,9 @@ public sealed class DoorStealthController : BaseLevelScript
     public void OnColliderInBox(Collider other)
     {
         // Only after its turn has opened it: a heroine in the box earlier must not move the level on.
-        if (!opened || passed || other.Owner.Layer != Layers.Player) return;
+        // Her body, not the trigger volumes she carries: her damage sphere reaches three metres
+        // ahead and would close the door in her face before she is through.
+        if (!opened || passed || other.Owner.Layer != Layers.Player || other.IsTrigger) return;
         passed = true;
         if (reactCollider != null) World.Destroy(reactCollider.Owner);
         StartSequence(Close());
