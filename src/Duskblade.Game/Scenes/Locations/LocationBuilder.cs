@@ -111,6 +111,7 @@ public static class LocationBuilder
         var hud = HudBuilder.Build(world, uiRoot);
         // Above the HUD and its freeze cover; it takes the HUD's talk button at its start.
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
+        FallenRestart.AddTo(uiRoot);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
