@@ -202,6 +202,20 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
         return best!;
     }
 
+    /// <summary>
+    /// A blob in the folder that is not a readable cloud save (written by something else, or
+    /// damaged) is not simply overwritten: a copy goes to the resolved folder first, so whatever
+    /// it held can still be looked at.
+    /// </summary>
+    private void KeepUnreadable(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0 || info.Length > MaxBlobBytes) return;
+        if (Services.HelpSerialize.TryDecode(File.ReadAllBytes(path), out _, out var problem)) return;
+        Log.Warning($"Saved game '{info.Name}' was unreadable ({problem}); a copy is kept in '{ResolvedFolder}' before it is replaced");
+        SetAside(path, keepOriginal: true);
+    }
+
     private void SetAside(string copy, bool keepOriginal = false)
     {
         string dir = Path.Combine(Folder, ResolvedFolder);
@@ -271,6 +285,7 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
                 Directory.CreateDirectory(Folder);
                 string path = Path.Combine(Folder, game.Name);
                 var updated = new SavedGame(game.Name, clock.Now, playedTime, description ?? "");
+                KeepUnreadable(path);
                 AtomicFile.Write(path, bytes, BeforeReplace);
                 WriteMetadata(path, updated);
                 answer(SavedGameStatus.Success, updated);

@@ -134,6 +134,28 @@ public class FolderCloudSaveTests
     }
 
     [Fact]
+    public void An_unreadable_blob_is_kept_aside_before_a_commit_replaces_it_and_a_readable_one_is_not()
+    {
+        using var f = new CloudFolderFixture();
+        Assert.True(f.SignIn());
+        var garbage = Encoding.UTF8.GetBytes("written by some other program");
+        f.WriteVersion("save.txt", garbage, TimeSpan.FromMinutes(1));
+        var (_, game) = f.Open("save.txt");
+        var good = Duskblade.Game.Services.HelpSerialize.ObjectToByteArray(new Duskblade.Game.Services.SaveData());
+        using var log = Log.Capture();
+
+        Assert.Equal(SavedGameStatus.Success, f.Commit(game!, TimeSpan.FromMinutes(2), good).Item1);
+        var kept = Directory.GetFiles(Path.Combine(f.Cloud.Folder, FolderCloudSave.ResolvedFolder), "*save.txt");
+        Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(kept)));
+        Assert.Contains(log.Texts, t => t.Contains("was unreadable"));
+
+        // Replacing a readable save keeps nothing extra.
+        Assert.Equal(SavedGameStatus.Success, f.Commit(game!, TimeSpan.FromMinutes(3), good).Item1);
+        Assert.Single(Directory.GetFiles(Path.Combine(f.Cloud.Folder, FolderCloudSave.ResolvedFolder), "*save.txt"));
+        Assert.Equal(good, File.ReadAllBytes(f.CloudPath("save.txt")));
+    }
+
+    [Fact]
     public void Conflicting_versions_resolve_to_the_longest_played_time_and_the_others_are_set_aside()
     {
         using var f = new CloudFolderFixture();
