@@ -180,7 +180,8 @@ internal static class LocationChainGenerator
         {
             int guards = 3 + level / 5;
             float radius = MathF.Round(2.5f + level * 0.04f, 2);
-            // Guards keep to the middle rooms, out of sight of the doorways she must pass and of
+            // Guards keep to the middle rooms, out of sight of the doorways she must pass, of the
+            // lanes round the inner walls and of
             // the finish room's middle, where her last step and the portal are: a room can be
             // crept round them. The finish room behind the closing door is hers.
             var watched = new List<Vector2> { d.Rooms[d.FinishRoom].Center };
@@ -190,7 +191,9 @@ internal static class LocationChainGenerator
             var guarded = middle.Where(r => r != d.FinishRoom).ToList();
             for (int i = 0; i < guards; i++)
             {
-                var p = TrySpot(guarded[i % guarded.Count], 1.2f, mayStand: q => watched.All(w => Vector2.Distance(w, q) > radius + StealthClearance));
+                // Nor beside an inner wall, whose ends are the only lanes through its room.
+                var p = TrySpot(guarded[i % guarded.Count], 1.2f, mayStand: q => watched.All(w => Vector2.Distance(w, q) > radius + StealthClearance)
+                    && d.Walls.All(w => Vector2.Distance(Vector2.Clamp(q, w.Min, w.Max), q) > radius + StealthClearance));
                 if (p is not { } at) continue; // the room has no such place left: one guard fewer
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [at.X, at.Y], Yaw = Yaw() });
             }

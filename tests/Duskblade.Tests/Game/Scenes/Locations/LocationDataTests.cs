@@ -46,7 +46,7 @@ public class LocationDataTests
     /// her steps send her to or the finish room, where the portal opens behind the closing door.
     /// </summary>
     [Fact]
-    public void Stealth_guards_leave_the_doorways_the_steps_and_the_finish_room_out_of_their_sight()
+    public void Stealth_guards_leave_the_doorways_the_inner_walls_the_steps_and_the_finish_room_out_of_their_sight()
     {
         foreach (var d in Committed().Where(l => l.IsStealth))
         {
@@ -61,6 +61,9 @@ public class LocationDataTests
             {
                 var at = new Vector2(z.At[0], z.At[1]);
                 Assert.False(finish.Contains(at), $"location {d.Level}: a guard at ({at.X}, {at.Y}) stands in the finish room");
+                foreach (var w in d.Walls)
+                    Assert.True(Vector2.Distance(Vector2.Clamp(at, w.Min, w.Max), at) > sight,
+                        $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees the lanes round the inner wall at ({w.Center.X}, {w.Center.Y})");
                 foreach (var (p, what) in keep)
                     Assert.True(Vector2.Distance(at, p) > sight,
                         $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees {what} at ({p.X}, {p.Y})");
