@@ -17,9 +17,16 @@ public sealed class PortalController : Component
 
     private bool travelling;
 
+    /// <summary>
+    /// The heroine has stepped into the portal: she has finished the location, even the last one,
+    /// whose portal leads to no further location.
+    /// </summary>
+    public bool HeroineEntered { get; private set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Owner.CompareTag(LevelController.PlayerTag)) return;
+        HeroineEntered = true;
         var offer = World.FindWithTag(LevelCompleteTag)?.GetComponent<ILevelCompleteOffer>();
         if (offer != null) offer.OnClickItem();
         else LoadNextLocation();

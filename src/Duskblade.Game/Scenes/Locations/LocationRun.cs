@@ -14,7 +14,7 @@ public sealed record LocationRunResult(
     int Level, string Outcome, float GameSeconds, int Killed, int ToKill, int PotionsDrunk, int Health, int MaxHealth,
     int Damage, int Protection, int Talks)
 {
-    /// <summary>She reached the portal and the next location began loading.</summary>
+    /// <summary>She stepped into the portal (the next location began loading, or this was the last one).</summary>
     public bool Finished => Outcome == LocationRun.Finished;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
@@ -62,7 +62,12 @@ public static class LocationRun
             for (int frame = 0; frame < maxFrames; frame++)
             {
                 world.Step(dt);
-                if (loaded != null) { outcome = Finished; break; }
+                // The last location's portal leads nowhere: stepping into it is the end of the chain.
+                if (loaded != null || controller.portal?.GetComponent<PortalController>() is { HeroineEntered: true })
+                {
+                    outcome = Finished;
+                    break;
+                }
                 killed = (controller as AttackLevelController)?.killedZombies ?? 0;
                 potions = fighter?.PotionsDrunk ?? 0;
                 health = heroine.health;

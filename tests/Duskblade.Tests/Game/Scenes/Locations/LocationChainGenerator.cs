@@ -147,7 +147,9 @@ internal static class LocationChainGenerator
         }
 
         var used = new List<Vector2>();
-        Vector2 Spot(int room, float margin = 2f, float awayFromZombies = 0f)
+        Vector2 Spot(int room, float margin = 2f, float awayFromZombies = 0f) => TrySpot(room, margin, awayFromZombies)!.Value;
+        // With a rule where it may stand, null when no try meets it.
+        Vector2? TrySpot(int room, float margin = 2f, float awayFromZombies = 0f, Func<Vector2, bool>? mayStand = null)
         {
             var r = d.Rooms[room];
             for (int tries = 0; ; tries++)
@@ -160,6 +162,11 @@ internal static class LocationChainGenerator
                 bool clear = d.Walls.All(w => !w.Contains(p, -1.5f)) && used.All(u => Vector2.Distance(u, p) > 1.8f)
                     && d.Zombies.All(z => Vector2.Distance(new Vector2(z.At[0], z.At[1]), p) > away)
                     && d.SpawnPoints.All(z => Vector2.Distance(new Vector2(z.At[0], z.At[1]), p) > away);
+                if (mayStand != null && !mayStand(p))
+                {
+                    if (tries > 200) return null;
+                    continue;
+                }
                 if (clear || tries > 200) { used.Add(p); return p; }
             }
         }
@@ -172,12 +179,25 @@ internal static class LocationChainGenerator
         if (stealth)
         {
             int guards = 3 + level / 5;
+            float radius = MathF.Round(2.5f + level * 0.04f, 2);
+            // Guards keep to the middle rooms, out of sight of the doorways she must pass, of the
+            // lanes round the inner walls and of
+            // the finish room's middle, where her last step and the portal are: a room can be
+            // crept round them. The finish room behind the closing door is hers.
+            var watched = new List<Vector2> { d.Rooms[d.FinishRoom].Center };
+            foreach (var c in d.Corridors)
+                foreach (int r in c.Joins)
+                    watched.Add(Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max));
+            var guarded = middle.Where(r => r != d.FinishRoom).ToList();
             for (int i = 0; i < guards; i++)
             {
-                var p = Spot(middle[i % middle.Count]);
-                d.Zombies.Add(new ZombieData { Template = Template(), At = [p.X, p.Y], Yaw = Yaw() });
+                // Nor beside an inner wall, whose ends are the only lanes through its room.
+                var p = TrySpot(guarded[i % guarded.Count], 1.2f, mayStand: q => watched.All(w => Vector2.Distance(w, q) > radius + StealthClearance)
+                    && d.Walls.All(w => Vector2.Distance(Vector2.Clamp(q, w.Min, w.Max), q) > radius + StealthClearance));
+                if (p is not { } at) continue; // the room has no such place left: one guard fewer
+                d.Zombies.Add(new ZombieData { Template = Template(), At = [at.X, at.Y], Yaw = Yaw() });
             }
-            d.Stealth = new StealthData { StealthZombieRadius = MathF.Round(2.5f + level * 0.04f, 2), StealthZombieSpeed = 0.6f };
+            d.Stealth = new StealthData { StealthZombieRadius = radius, StealthZombieSpeed = 0.6f };
         }
         else
         {
@@ -293,6 +313,9 @@ internal static class LocationChainGenerator
         }
         return d;
     }
+
+    /// <summary>Metres beyond a stealth guard's sight kept free round the doorways and the finish room's middle.</summary>
+    public const float StealthClearance = 1f;
 
     /// <summary>How far an ally stands from placed zombies and spawn points (a zombie sees 3.2 m).</summary>
     private const float AllyClearance = 5f;

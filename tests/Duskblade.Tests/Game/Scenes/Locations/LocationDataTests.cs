@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -37,6 +38,36 @@ public class LocationDataTests
         {
             Assert.True(table.Has(key), $"strings.en.json lacks \"{key}\"");
             Assert.Equal(text, table.Get(key));
+        }
+    }
+
+    /// <summary>
+    /// A stealth level can be crept through: no guard sees the doorways she must pass, the places
+    /// her steps send her to or the finish room, where the portal opens behind the closing door.
+    /// </summary>
+    [Fact]
+    public void Stealth_guards_leave_the_doorways_the_inner_walls_the_steps_and_the_finish_room_out_of_their_sight()
+    {
+        foreach (var d in Committed().Where(l => l.IsStealth))
+        {
+            float sight = d.Stealth!.StealthZombieRadius + LocationChainGenerator.StealthClearance;
+            var finish = d.Rooms[d.FinishRoom];
+            var keep = new List<(Vector2 At, string What)> { (finish.Center, "the finish room's middle") };
+            foreach (var s in d.Steps.Where(s => s.At.Length == 2)) keep.Add((new Vector2(s.At[0], s.At[1]), "step " + s.Kind));
+            foreach (var c in d.Corridors)
+                foreach (int r in c.Joins)
+                    keep.Add((Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max), $"the doorway of {d.Rooms[r].Name}"));
+            foreach (var z in d.Zombies)
+            {
+                var at = new Vector2(z.At[0], z.At[1]);
+                Assert.False(finish.Contains(at), $"location {d.Level}: a guard at ({at.X}, {at.Y}) stands in the finish room");
+                foreach (var w in d.Walls)
+                    Assert.True(Vector2.Distance(Vector2.Clamp(at, w.Min, w.Max), at) > sight,
+                        $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees the lanes round the inner wall at ({w.Center.X}, {w.Center.Y})");
+                foreach (var (p, what) in keep)
+                    Assert.True(Vector2.Distance(at, p) > sight,
+                        $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees {what} at ({p.X}, {p.Y})");
+            }
         }
     }
 

@@ -163,4 +163,32 @@ public class LocationPlayTests
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
         Assert.Equal("2", world.FindWithTag("Level")!.Name);
     }
+
+    [Fact]
+    public void The_last_location_is_finished_when_she_steps_into_its_portal_though_no_location_follows()
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        using var log = Log.Capture();
+        GameStartup.LoadCatalogues(world);
+        var read = LocationBuilder.RegisterAll(world);
+        // The last location with nothing left to do: no zombies to kill, no errands, nobody to talk to.
+        var last = read[LocationBuilder.LocationCount];
+        last.Zombies.Clear();
+        last.SpawnPoints.Clear();
+        last.Allies.Clear();
+        last.Npcs.Clear();
+        last.Steps.Clear();
+        last.ZombieDoors.Clear();
+        last.Attack!.MaxZombie = 0;
+        LocationBuilder.Register(world, last);
+        game.Services.Autoplay = true;
+
+        var result = LocationRun.Play(world, LocationBuilder.LocationCount, maxFrames: 30 * 600);
+
+        Assert.True(LocationRun.Finished == result.Outcome, result.ToString());
+        Assert.Contains("Portal: there is no location '41' to travel on to", log.Texts);
+        var portal = LocationScene.Of(world)!.Level.portal!.GetComponent<PortalController>()!;
+        Assert.True(portal.HeroineEntered);
+    }
 }
