@@ -57,7 +57,10 @@ public static class HeroineTemplate
         swordSound.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.Clip = sounds.Get(SwishClip); });
 
         var damage = world.CreateObject("DamageSphere", new Vector3(0, 0.9f, DamageReach), root);
-        damage.Layer = Layers.Player;
+        // The weapon's volumes stay off her layer: what looks for the heroine by layer (the
+        // zombies' detection spheres, the level's walk-to points) must find her body only, not
+        // a sphere reaching a few metres ahead of her.
+        damage.Layer = Layers.Default;
         damage.AddComponent<SphereCollider>(c => { c.Radius = DamageRadius; c.IsTrigger = true; });
         var sphere = damage.AddComponent<DamageRoundSphere>();
 
@@ -69,7 +72,7 @@ public static class HeroineTemplate
         sword.Tag = "Sword";
         sword.LocalRotation = MathUtil.Euler(80, 0, 0);
         var swordTrigger = world.CreateObject("SwordTrigger", new Vector3(0, 0, 0.7f), sword);
-        swordTrigger.Layer = Layers.Player;
+        swordTrigger.Layer = Layers.Default;
         swordTrigger.AddComponent<SphereCollider>(c => { c.Radius = 0.25f; c.IsTrigger = true; });
         swordTrigger.AddComponent<HitCollider>();
 

@@ -27,6 +27,26 @@ public class DetectionAndEffectsTests
     }
 
     [Fact]
+    public void A_zombie_notices_the_heroine_by_her_body_not_by_the_weapon_sphere_reaching_ahead_of_her()
+    {
+        using var kit = new FightKit();
+        var heroine = Duskblade.Game.Scenes.Templates.HeroineTemplate.Build(kit.World);
+        EnemyContext.SetPlayer(kit.World, heroine);
+        // Her damage sphere reaches 2.6 m ahead: at 5.5 m it overlaps a 3.2 m detection sphere
+        // while her body is still well outside it.
+        var z = kit.AddZombie(new Vector3(0, 0, 5.5f));
+        var seen = new List<SceneObject>();
+        z.OnGoalDetected.AddListener(seen.Add);
+        kit.Step(10);
+        Assert.Empty(seen);
+
+        heroine.Position = new Vector3(0, 0, 2.5f);
+        kit.Step(5);
+        Assert.Equal([heroine], seen.Distinct());
+        Assert.True(z.IsPlayerGoal());
+    }
+
+    [Fact]
     public void A_chaser_of_an_ally_turns_to_the_heroine_and_a_chaser_of_the_heroine_ignores_allies()
     {
         using var kit = new FightKit();
