@@ -89,6 +89,9 @@ public sealed class UiRenderer : IDisposable
             case UiDrawKind.Rect:
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), item.Rotation, colour);
                 break;
+            case UiDrawKind.Sprite when item.Rotation == 0f && item.Sprite != null && item.Sprite.StartsWith(PortraitPrefix, StringComparison.Ordinal):
+                DrawPortrait(item.Sprite, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), colour.A);
+                break;
             case UiDrawKind.Sprite:
                 if (item.Rotation == 0f)
                     Raylib.DrawRectangleRounded(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), 0.25f, 6, colour);
@@ -108,6 +111,39 @@ public sealed class UiRenderer : IDisposable
                 DrawText(item, scale, centre, colour);
                 break;
         }
+    }
+
+    private const string PortraitPrefix = "Portrait_";
+
+    /// <summary>
+    /// A speaker's or an enemy's portrait, until the game ships pictures: a face drawn from the
+    /// name, the same face every time for the same name (zombies green-skinned).
+    /// </summary>
+    private static void DrawPortrait(string name, Rectangle r, byte alpha)
+    {
+        uint hash = 2166136261;
+        foreach (char ch in name) hash = (hash ^ ch) * 16777619;
+        bool zombie = name.Contains("Zombie", StringComparison.OrdinalIgnoreCase);
+        Color Shade(int r8, int g8, int b8) => new((byte)r8, (byte)g8, (byte)b8, alpha);
+        Color[] skins = [Shade(241, 204, 170), Shade(224, 172, 128), Shade(176, 122, 86), Shade(120, 82, 58)];
+        Color[] hairs = [Shade(40, 28, 20), Shade(120, 72, 36), Shade(214, 180, 96), Shade(160, 160, 170), Shade(150, 40, 36)];
+        Color[] backs = [Shade(58, 70, 96), Shade(84, 60, 92), Shade(54, 86, 74), Shade(96, 74, 52)];
+        var skin = zombie ? Shade(132, 168, 112) : skins[hash % (uint)skins.Length];
+        var hair = hairs[(hash >> 8) % (uint)hairs.Length];
+        var back = zombie ? Shade(60, 44, 44) : backs[(hash >> 16) % (uint)backs.Length];
+
+        Raylib.DrawRectangleRounded(r, 0.25f, 6, back);
+        float size = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.52f);
+        float head = size * 0.3f;
+        // Shoulders, then the head with its hair, then the eyes.
+        Raylib.DrawCircleSector(new Vector2(c.X, r.Y + r.Height), size * 0.42f, 180f, 360f, 24, zombie ? Shade(80, 70, 60) : hair);
+        Raylib.DrawCircleV(c, head, skin);
+        Raylib.DrawCircleSector(c with { Y = c.Y - head * 0.15f }, head * 1.08f, 180f, 360f, 24, hair);
+        float eye = MathF.Max(1.5f, head * 0.12f);
+        var eyeColour = zombie ? Shade(230, 60, 40) : Shade(30, 30, 36);
+        Raylib.DrawCircleV(new Vector2(c.X - head * 0.38f, c.Y + head * 0.1f), eye, eyeColour);
+        Raylib.DrawCircleV(new Vector2(c.X + head * 0.38f, c.Y + head * 0.1f), eye, eyeColour);
     }
 
     private void DrawText(in UiDrawItem item, float scale, Vector2 centre, Color colour)
