@@ -92,7 +92,7 @@ public static class LocationRun
 /// <summary>
 /// What a player would own on arriving at a location after playing the chain from the first:
 /// the experience of every zombie of the earlier attack levels, and the swords, suits and hair
-/// the coins they paid buy, spent greedily on whichever step raises damage or protection the
+/// (once the shop is in the game) the coins they paid buy, spent greedily on whichever step raises damage or protection the
 /// most for its price (damage and protection weighed by how far each already is). Stealth
 /// levels pay nothing. Helmets are left out: the location scenes do not wear one.
 /// </summary>
@@ -109,7 +109,14 @@ public sealed class PlayerKit
     public Dictionary<int, int> Upgrades { get; } = new();
     private readonly Dictionary<int, MyItemInfo> items = new();
 
-    public static PlayerKit For(IReadOnlyDictionary<int, LocationData> locations, IEnumerable<MyItemInfo> catalogue, int level)
+    /// <summary>
+    /// Whether players can buy equipment yet. The item shop is not in the game yet, so a player
+    /// brings only the experience of earlier kills and the starting items; once the shop is in,
+    /// this turns true and the chain is regenerated for the stronger kit.
+    /// </summary>
+    public const bool ShopInTheGame = false;
+
+    public static PlayerKit For(IReadOnlyDictionary<int, LocationData> locations, IEnumerable<MyItemInfo> catalogue, int level, bool withShop = ShopInTheGame)
     {
         var kit = new PlayerKit();
         foreach (var item in catalogue)
@@ -134,7 +141,7 @@ public sealed class PlayerKit
         }
         kit.CoinsEarned = coins;
         kit.Experience = GameMath.ClampToInt(exp);
-        kit.CoinsLeft = kit.Spend(coins);
+        kit.CoinsLeft = withShop ? kit.Spend(coins) : coins;
         return kit;
     }
 
