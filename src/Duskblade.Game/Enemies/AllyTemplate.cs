@@ -65,7 +65,6 @@ public static class AllyTemplate
             f.SuitMaterial = new Material(look.Suit) { Name = "Suit" };
             f.HairMaterial = new Material(look.Hair) { Name = "Hair" };
         });
-        root.AddComponent<FigureAnimator>();
         root.AddComponent(new AllyController(), setUp);
         return root;
     }

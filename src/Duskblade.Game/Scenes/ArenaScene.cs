@@ -78,16 +78,6 @@ public static class ArenaScene
 
         var heroine = HeroineTemplate.Build(world);
         heroine.Position = start.Position;
-        if (heroine.GetComponent<FigureRenderer>() == null)
-        {
-            heroine.AddComponent<FigureRenderer>(f =>
-            {
-                f.HasSword = true; f.Hair = HairStyle.Ponytail;
-                f.SuitMaterial.Color = new Rgba(0.62f, 0.16f, 0.22f);
-                f.HairMaterial.Color = new Rgba(0.95f, 0.8f, 0.35f);
-            });
-            heroine.AddComponent<FigureAnimator>();
-        }
         if (options.Autoplay) heroine.AddComponent<AutoPlayer>();
 
         // The camera orbits a point at the heroine's chest and comes in front of the walls.

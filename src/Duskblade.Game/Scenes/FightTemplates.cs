@@ -75,7 +75,6 @@ public static class FightTemplates
         root.AddComponent<AnimationController>(a => a.GraphPath = ZombieGraph);
         root.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         var figure = root.AddComponent<FigureRenderer>(f => { f.Height = look.Height; f.Hair = look.Hair; });
-        root.AddComponent<FigureAnimator>();
         var clips = world.GetOrAddSystem<AudioSystem>().Library;
         var enemy = root.AddComponent<EnemyContext>(e =>
         {

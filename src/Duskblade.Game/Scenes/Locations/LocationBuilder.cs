@@ -308,7 +308,6 @@ public static class LocationBuilder
             f.SuitMaterial = new Material(look.Suit) { Name = "Suit" };
             f.HairMaterial = new Material(look.Hair) { Name = "Hair" };
         });
-        o.AddComponent<FigureAnimator>();
         o.AddComponent<CharacterMood>();
         return o;
     }
