@@ -43,6 +43,8 @@ public sealed class GameHost : IDisposable
             throw new HostException(e.Message);
         }
         Cloud = GameStartup.AddCloud(World, DataFolder, options.CloudDir);
+        AdMediation.Install(World, options.Ads, options.Headless);
+        DesktopStore.Install(World, DataFolder, options.Store);
     }
 
     /// <summary>The folder that plays the account's cloud.</summary>
@@ -83,6 +85,7 @@ public sealed class GameHost : IDisposable
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
         GameStartup.CreateServiceObjects(World);
+        TestIAP.Create(World);
         World.LoadScene(SceneName);
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();

@@ -111,7 +111,8 @@ public static class LocationBuilder
         var hud = HudBuilder.Build(world, uiRoot);
         // Above the HUD and its freeze cover; it takes the HUD's talk button at its start.
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
-        FallenRestart.AddTo(uiRoot);
+        scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
+        AdsBuilder.Build(world, uiRoot);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -506,6 +507,7 @@ public sealed class LocationScene : Component
     /// <summary>The talking characters by their id in the location file.</summary>
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
+    public BuiltDeathWindows DeathWindows { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
     public static LocationScene? Of(World world) => world.Find(LocationBuilder.SceneObjectName)?.GetComponent<LocationScene>();
