@@ -4,6 +4,7 @@ using Duskblade.Engine;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
+using Duskblade.Game.Core;
 
 namespace Duskblade.Game.Platform;
 
@@ -12,7 +13,8 @@ namespace Duskblade.Game.Platform;
 /// front of everything with a countdown on real time (it runs while game time stands still) and
 /// a close button. A rewarded break may be closed at any moment (before the end it pays
 /// nothing); an interstitial's button only works once the countdown is over. It lives on a kept
-/// object of its own, so it outlasts scene loads.
+/// object of its own, so it outlasts scene loads. The automatic player closes it when the
+/// countdown is over.
 /// </summary>
 public sealed class SponsoredBreakOverlay : Component
 {
@@ -63,6 +65,8 @@ public sealed class SponsoredBreakOverlay : Component
         if (!IsShowing) return;
         elapsed += World.Time.UnscaledDeltaTime;
         Refresh();
+        // The automatic player watches every break to its end.
+        if (CountdownOver && GameServices.Current.Autoplay) closeButton?.Press();
     }
 
     private void Refresh()

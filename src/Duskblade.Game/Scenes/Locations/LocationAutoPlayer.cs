@@ -18,12 +18,16 @@ namespace Duskblade.Game.Scenes.Locations;
 /// it. A talk it reads through like a player tapping the window, a phrase every
 /// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
+/// When a death window is open it revives her as soon as a video is ready, and restarts the
+/// location when none is ready within <see cref="reviveWaitSeconds"/> of real time.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
     public float repathSeconds = 0.3f;
     /// <summary>Real seconds between taps on the open dialogue window.</summary>
     public float pressSeconds = 0.25f;
+    /// <summary>Real seconds a death window waits for a video before she restarts instead.</summary>
+    public float reviveWaitSeconds = 3f;
 
     private AutoPlayer? fighter;
     private PlayerController? heroine;
@@ -35,6 +39,7 @@ public sealed class LocationAutoPlayer : Component
     private float untilRepath;
     private float untilPress;
     private DialogWindowController? window;
+    private float deathWindowSeconds;
 
     /// <summary>Taps on the dialogue window and the talk button so far.</summary>
     public int DialoguePresses { get; private set; }
@@ -52,8 +57,13 @@ public sealed class LocationAutoPlayer : Component
         window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
     }
 
+    /// <summary>Revivals she asked for and restarts she chose in death windows.</summary>
+    public int Revives { get; private set; }
+    public int Restarts { get; private set; }
+
     protected override void Update()
     {
+        if (DeathWindow()) return;
         if (Talk()) return;
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
@@ -84,6 +94,39 @@ public sealed class LocationAutoPlayer : Component
         var input = World.Input;
         input.AttackHeld = false;
         input.Stick = StickFor(MathUtil.Flat(corner - here));
+    }
+
+    /// <summary>Answers an open death window; true while one is open.</summary>
+    private bool DeathWindow()
+    {
+        var windows = LocationScene.Of(World)?.DeathWindows;
+        var open = windows == null ? null
+            : windows.Heroine._windowDeath is { IsOpen: true } ? windows.Heroine
+            : windows.Friends._windowDeath is { IsOpen: true } ? windows.Friends
+            : null;
+        if (open == null)
+        {
+            deathWindowSeconds = 0f;
+            return false;
+        }
+        goal = null;
+        World.Input.Stick = Vector2.Zero;
+        World.Input.AttackHeld = false;
+        if (open.IsWaitingForVideo) return true;
+        deathWindowSeconds += World.Time.UnscaledDeltaTime;
+        if (open.buttonRespawn is { IsEnabled: true } revive)
+        {
+            revive.Press();
+            Revives++;
+        }
+        else if (deathWindowSeconds >= reviveWaitSeconds)
+        {
+            var restart = open.GetComponentsInChildren<UIButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == "ButtonRestart");
+            restart?.Press();
+            Restarts++;
+            deathWindowSeconds = 0f;
+        }
+        return true;
     }
 
     /// <summary>Reads the talk under way, or opens one on offer; true while a talk holds her.</summary>
