@@ -63,6 +63,8 @@ public sealed class TestIAP : Component, IStoreListener
     private readonly List<Product> waitingForWallet = new();
     private PurchaseLedger ledger = null!;
 
+    internal PurchaseLedger Ledger => ledger;
+
     /// <summary>Purchases reported while no crystal wallet was there.</summary>
     public int WaitingForWallet => waitingForWallet.Count;
 
