@@ -77,6 +77,7 @@ public sealed class GameHost : IDisposable
         EconomyDemoScene.Register(world);
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
+        Game.Scenes.Dev.ServiceDemoScenes.Register(world);
         return world;
     }
 
