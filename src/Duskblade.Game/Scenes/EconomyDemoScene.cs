@@ -6,6 +6,7 @@ using Duskblade.Engine.Rendering;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
+using Duskblade.Game.Services;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Scenes;
@@ -13,7 +14,8 @@ namespace Duskblade.Game.Scenes;
 /// <summary>
 /// A small screen to look at the wallets, the potion stock and their windows in the real
 /// window (`--scene economy-demo`): counters for coins, crystals and potions, buttons that earn,
-/// spend and drink, and the not-enough and congratulation windows. It goes once the main menu exists.
+/// spend and drink, and the not-enough and congratulation windows (the not-enough-coins one
+/// offers a video for coins), and a crystal pack from the store. It goes once the main menu exists.
 /// </summary>
 public static class EconomyDemoScene
 {
@@ -46,9 +48,16 @@ public static class EconomyDemoScene
         var coinsShort = WindowBuilder.Build(world, root, new WindowOptions
         {
             Name = "Window Not Enough Coins", WindowId = 12, TitleKey = "NotEnoughCoins", Message = "",
-            Buttons = [new WindowButton("Ok", "Ok")],
+            Buttons = [new WindowButton("Ok", "Ok"), new WindowButton("Ads", "WatchVideo")],
         });
         HideOnClick(coinsShort);
+        var adsButton = coinsShort.Button("Ads");
+        adsButton.OnClick.AddListener(() => coinsShort.Window.HideAlternative());
+        // The button's caption is the coins one video pays.
+        var adsCaption = adsButton.Owner.GetComponentInChildren<UILabel>()!;
+        adsCaption.Key = null;
+        adsCaption.Text = "";
+        adsCaption.Owner.AddComponent<AdsConfirm>();
         var crystalsShort = WindowBuilder.Build(world, root, new WindowOptions
         {
             Name = "Window Not Enough Crystals", WindowId = 13, TitleKey = "NotEnoughCrystals", Message = "",
@@ -75,6 +84,8 @@ public static class EconomyDemoScene
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
         });
+        AdsBuilder.Build(world, root);
+        adsButton.OnClick.AddListener(coins.PlusCoinsAds);
 
         var coinsLabel = Counter(world, root, "Coins", new Vector2(-24, 24), new Rgba(1f, 0.84f, 0.3f));
         var crystalsLabel = Counter(world, root, "Crystals", new Vector2(-24, 80), new Rgba(0.55f, 0.85f, 1f));
@@ -91,6 +102,7 @@ public static class EconomyDemoScene
         Button(world, root, "+10 crystals", ref y, () => crystals.PlusCrystals(10));
         Button(world, root, "Spend 50 crystals", ref y, () => { if (crystals.EnoughCrystals(50)) crystals.MinusCrystals(50); });
         Button(world, root, "Drink a potion", ref y, () => { if (potions.EnoughPotions(1)) potions.MinusOnePotion(); });
+        Button(world, root, "Buy 10 crystals", ref y, () => TestIAP.instance?.BuyProductID(TestIAP.listIDs[2]));
     }
 
     private static void HideOnClick(BuiltWindow w) => w.Button("Ok").OnClick.AddListener(() => w.Window.HideAlternative());
