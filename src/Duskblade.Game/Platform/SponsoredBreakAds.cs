@@ -118,7 +118,9 @@ public sealed class SponsoredBreakAds : WorldSystem, IAdMediation
 
     public override void BeginFrame()
     {
-        foreach (var (kind, at) in loadedAt)
+        if (loadedAt.Count == 0) return;
+        // A receiver may show the video it is told about, which changes the table.
+        foreach (var (kind, at) in loadedAt.ToArray())
         {
             if (at > Now + 1e-9 || Mode == AdsMode.None || !announced.Add(kind)) continue;
             if (kind == AdType.RewardedVideo) Each(r => r.onRewardedVideoLoaded(false));
