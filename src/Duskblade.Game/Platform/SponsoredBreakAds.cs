@@ -118,13 +118,14 @@ public sealed class SponsoredBreakAds : WorldSystem, IAdMediation
 
     public override void BeginFrame()
     {
-        if (loadedAt.Count == 0) return;
-        // A receiver may show the video it is told about, which changes the table.
-        foreach (var (kind, at) in loadedAt.ToArray())
-        {
-            if (at > Now + 1e-9 || Mode == AdsMode.None || !announced.Add(kind)) continue;
-            if (kind == AdType.RewardedVideo) Each(r => r.onRewardedVideoLoaded(false));
-        }
+        if (announced.Count == loadedAt.Count) return;
+        int? due = null;
+        foreach (var (kind, at) in loadedAt)
+            if (at <= Now + 1e-9 && !announced.Contains(kind)) { due = kind; break; }
+        if (due is not int k) return;
+        // Outside the loop: a receiver may show the video it is told about, which changes the table.
+        announced.Add(k);
+        if (k == AdType.RewardedVideo) Each(r => r.onRewardedVideoLoaded(false));
     }
 
     public override void EndFrame()
