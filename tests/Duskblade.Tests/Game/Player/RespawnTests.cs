@@ -138,6 +138,8 @@ public class RespawnTests
         Assert.Equal(PlayerCharacteristics.Instance().maxHealth, run.Heroine.health);
         Assert.False(ally.IsDead); // the level put its allies back
         Assert.Equal(1f, world.Time.TimeScale);
+        world.StepSeconds(3f, Dt);
+        Assert.False(friends._windowDeath.IsOpen); // the lost ally is not lost a second time
     }
 
     [Theory]
