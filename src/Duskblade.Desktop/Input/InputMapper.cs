@@ -13,6 +13,12 @@ public sealed class InputMapper
 {
     private const float DeadZone = 0.2f;
 
+    /// <summary>
+    /// False while the automatic player steers: it sets the stick and attack itself, and the
+    /// devices at rest would put them back to nothing every frame.
+    /// </summary>
+    public bool SteersHeroine { get; set; } = true;
+
     public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -38,9 +44,12 @@ public sealed class InputMapper
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
         }
 
-        input.Stick = stick;
+        if (SteersHeroine)
+        {
+            input.Stick = stick;
+            input.AttackHeld = attack;
+        }
         input.Look = look;
-        input.AttackHeld = attack;
         if (back) input.BackPressed = true;
         if (potion) input.Pressed.Add("Potion");
         ApplyCursor(input);
