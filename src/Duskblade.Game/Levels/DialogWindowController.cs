@@ -293,6 +293,12 @@ public sealed class DialogWindowController : Component
         if (!typing) Advance();
     }
 
+    // The confirm key of a keyboard or gamepad pages on like a press on the window.
+    protected override void Update()
+    {
+        if (IsOpen && World.Input.SubmitPressed) OnDialogWindowPressed();
+    }
+
     /// <summary>The skip button does what a press on the window does.</summary>
     public void Skip() => OnDialogWindowPressed();
 
