@@ -114,7 +114,7 @@ public sealed class GameHost : IDisposable
 
     private int RunWindow()
     {
-        using var window = new GameWindow();
+        using var window = new GameWindow { DevicesSteerHeroine = !options.Autoplay };
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;

@@ -41,6 +41,13 @@ public sealed class GameWindow : IDisposable
         Sounds = sound ? new SoundBank() : null;
     }
 
+    /// <summary>False while the automatic player steers the heroine (see <see cref="InputMapper.SteersHeroine"/>).</summary>
+    public bool DevicesSteerHeroine
+    {
+        get => input.SteersHeroine;
+        set => input.SteersHeroine = value;
+    }
+
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
     public SoundBank? Sounds { get; }

@@ -8,10 +8,17 @@ namespace Duskblade.Desktop.Input;
 /// Reads the keyboard, mouse and first gamepad once per frame into the engine's input:
 /// WASD or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
 /// is the pointer; a gamepad's left stick moves, A attacks, B goes back and the right stick looks.
+/// Space, Enter and A also confirm (they page a dialogue).
 /// </summary>
 public sealed class InputMapper
 {
     private const float DeadZone = 0.2f;
+
+    /// <summary>
+    /// False while the automatic player steers: it sets the stick and attack itself, and the
+    /// devices at rest would put them back to nothing every frame.
+    /// </summary>
+    public bool SteersHeroine { get; set; } = true;
 
     public void Read(InputState input)
     {
@@ -25,6 +32,7 @@ public sealed class InputMapper
         bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
         bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
+        bool submit = SubmitKeyWentDown();
         var look = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
@@ -36,19 +44,41 @@ public sealed class InputMapper
             attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
+            submit |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         }
 
-        input.Stick = stick;
+        if (SteersHeroine)
+        {
+            input.Stick = stick;
+            input.AttackHeld = attack;
+        }
         input.Look = look;
-        input.AttackHeld = attack;
         if (back) input.BackPressed = true;
         if (potion) input.Pressed.Add("Potion");
+        if (submit) input.SubmitPressed = true;
         ApplyCursor(input);
 
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    /// <summary>
+    /// Space or Enter went down since the last frame. Read from the window's queue of pressed
+    /// keys, which keeps a tap that was down and up again between two frames (the key's state
+    /// alone shows nothing of it). Alt+Enter is the fullscreen key, not a confirm.
+    /// </summary>
+    private static bool SubmitKeyWentDown()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool submit = false;
+        for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.Space) submit = true;
+            else if ((key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) && !alt) submit = true;
+        }
+        return submit;
     }
 
     private bool cursorHidden;

@@ -25,6 +25,12 @@ public sealed class InputState
     /// <summary>The back key (Esc on the desktop) went down this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>
+    /// The confirm key went down this frame (Space or Enter on the desktop, a gamepad's A): it
+    /// pages an open dialogue as a press on its window does.
+    /// </summary>
+    public bool SubmitPressed { get; set; }
+
     /// <summary>Camera look from a gamepad's right stick, per second.</summary>
     public Vector2 Look { get; set; }
 
@@ -43,6 +49,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;
+        SubmitPressed = false;
         Pressed.Clear();
     }
 }

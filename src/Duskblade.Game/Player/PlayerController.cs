@@ -151,7 +151,9 @@ public class PlayerController : Component
 
     private IEnumerator Load()
     {
-        yield return new WaitGameSeconds(0.01f);
+        // Real time, not game time: a talk that stops the game in the scene's first frame would
+        // otherwise keep her at 0 health (an empty bar, and 0 stored by the next save) until it ends.
+        yield return new WaitRealSeconds(0.01f);
         // A stored value is taken as it is, even above the maximum or at 0 (no death on loading).
         health = SavedState.ReadHealth(World.Settings, _playerCharacteristics.maxHealth);
         OnHealthChanged?.Invoke();

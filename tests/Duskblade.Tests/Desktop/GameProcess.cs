@@ -19,6 +19,49 @@ internal static class GameProcess
 
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
     {
+        var psi = StartInfo(args, withDisplay);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Runs the game until <paramref name="done"/> holds (checked twice a second), then stops it;
+    /// false when the game exited or <paramref name="timeoutSeconds"/> passed first.
+    /// </summary>
+    public static bool RunUntil(IEnumerable<string> args, Func<bool> done, int timeoutSeconds)
+    {
+        using var p = Process.Start(StartInfo(args, withDisplay: true))!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (clock.Elapsed.TotalSeconds < timeoutSeconds)
+            {
+                if (done()) return true;
+                if (p.WaitForExit(500)) return done();
+            }
+            return done();
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+            }
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -33,14 +76,6 @@ internal static class GameProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {timeoutSeconds} s");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 }

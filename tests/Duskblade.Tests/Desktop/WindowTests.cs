@@ -35,6 +35,35 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void On_autoplay_the_window_game_fights_through_location_1_and_steps_into_its_portal()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-window-autoplay-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var logFile = Path.Combine(data, "duskblade.log");
+            string Log()
+            {
+                if (!File.Exists(logFile)) return "";
+                using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd();
+            }
+            bool travelled = GameProcess.RunUntil(["--scene", "1", "--autoplay", "--seed", "3", "--data-dir", data],
+                () => Log().Contains("Portal: travelling on to location 2"), timeoutSeconds: 240);
+
+            var log = Log();
+            // Each fallen zombie pays experience ("experience <total> <rate>").
+            int kills = System.Text.RegularExpressions.Regex.Matches(log, @"^\S+ \S+\s+experience \d", System.Text.RegularExpressions.RegexOptions.Multiline).Count;
+            Assert.True(kills >= 3, $"only {kills} zombies fell in the window:\n{log}");
+            Assert.True(travelled, $"she never stepped into the portal:\n{log}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     /// <summary>Pixels that are strongly red (more red than green and blue together) in one half of the frame.</summary>
     private static int RednessOfHalf(PngImage image, bool right)
     {

@@ -7,6 +7,7 @@ using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Ui;
 using Duskblade.Engine.Animation;
 using Duskblade.Game.Core;
 using Duskblade.Game.Enemies;
@@ -451,6 +452,14 @@ public static class LocationBuilder
         {
             r.Size = new Vector3(0.35f, 0.25f, 0.05f);
             r.SharedMaterial = new Material(new Rgba(1f, 0.85f, 0.4f)) { Name = "Card", Emission = new Rgba(1f, 0.8f, 0.3f, 0.5f) };
+        });
+        // It turns on display until she takes it; the take puts a turning card in her hand.
+        card.AddComponent<TweenRotation>(t =>
+        {
+            t.To = new Vector3(0, 360, 0);
+            t.Duration = 4f;
+            t.Style = UiTweenStyle.Loop;
+            t.IgnoreTimeScale = false;
         });
         return card;
     }
