@@ -17,7 +17,27 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Runs the game with a throwaway home folder: a run that forgot its --data-dir would write to
+    /// the player's real data folder, so every run is checked to have left that home untouched.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    {
+        var home = Directory.CreateTempSubdirectory("duskblade-home-");
+        try
+        {
+            var result = Run(args, home.FullName, withDisplay, timeoutSeconds);
+            var touched = Directory.GetFileSystemEntries(home.FullName, "*", SearchOption.AllDirectories);
+            Assert.True(touched.Length == 0, "the game wrote into the home folder (a run without --data-dir?): " + string.Join(", ", touched));
+            return result;
+        }
+        finally
+        {
+            home.Delete(recursive: true);
+        }
+    }
+
+    private static Result Run(IEnumerable<string> args, string home, bool withDisplay, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -28,6 +48,11 @@ internal static class GameProcess
         };
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        // The runtime keeps its own caches under the home folder: point them elsewhere.
+        psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
