@@ -24,6 +24,7 @@ public sealed class InputMapper
 
         bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool backUp = Raylib.IsKeyReleased(KeyboardKey.Escape);
         bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
         var look = Vector2.Zero;
 
@@ -35,6 +36,7 @@ public sealed class InputMapper
             if (right.Length() > DeadZone) look = right;
             attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+            backUp |= Raylib.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight);
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
         }
 
@@ -42,6 +44,7 @@ public sealed class InputMapper
         input.Look = look;
         input.AttackHeld = attack;
         if (back) input.BackPressed = true;
+        if (backUp) input.BackReleased = true;
         if (potion) input.Pressed.Add("Potion");
         ApplyCursor(input);
 

@@ -25,6 +25,9 @@ public sealed class InputState
     /// <summary>The back key (Esc on the desktop) went down this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>The back key went up this frame (the back key acts on release).</summary>
+    public bool BackReleased { get; set; }
+
     /// <summary>Camera look from a gamepad's right stick, per second.</summary>
     public Vector2 Look { get; set; }
 
@@ -43,6 +46,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;
+        BackReleased = false;
         Pressed.Clear();
     }
 }
