@@ -32,7 +32,8 @@ public sealed class GameHost : IDisposable
         }
         log = PlatformLog.InstallDesktop(DataFolder);
         settings = SqliteSettingsStore.InFolder(DataFolder);
-        World = CreateWorld(options);
+        try { World = CreateWorld(options); }
+        catch (DataFileException e) { throw new HostException(e.Message); }
         World.Settings = settings;
         try
         {
