@@ -82,13 +82,18 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         if (!World.Scenes.Contains(SceneName))
-            throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
+            throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", SceneOrder(World.Scenes.Names))})");
         GameStartup.CreateServiceObjects(World);
         World.LoadScene(SceneName);
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();
         return code;
     }
+
+    /// <summary>The locations by number, then the other scenes by name.</summary>
+    internal static IEnumerable<string> SceneOrder(IEnumerable<string> names) =>
+        names.OrderBy(n => int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : int.MaxValue)
+            .ThenBy(n => n, StringComparer.Ordinal);
 
     private int RunHeadless()
     {
