@@ -86,7 +86,7 @@ public class CloudRestoreTests
         g.Start();
         g.Folder.Settle();
 
-        var written = (SaveData)HelpSerialize.ByteArrayToObject(File.ReadAllBytes(g.Folder.CloudPath("save.txt")))!;
+        var written = (SaveData)HelpSerialize.ByteArrayToObject(g.Folder.StoredBlob())!;
         Assert.Equal((900, 1234L, 7, 0, 3, 4), (written.exp, written.coins, written.crystals, written.potions, written.lastLocatinID, written.currentHardMode));
         Assert.Equal([ItemType.Sword, ItemType.Suit, ItemType.Pet, ItemType.Hair], written.dictItemsSelectedByType.Keys);
         Assert.Equal(307, written.dictItemsSelectedByType[ItemType.Pet]);
