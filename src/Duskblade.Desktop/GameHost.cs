@@ -32,7 +32,8 @@ public sealed class GameHost : IDisposable
         }
         log = PlatformLog.InstallDesktop(DataFolder);
         settings = SqliteSettingsStore.InFolder(DataFolder);
-        World = CreateWorld(options);
+        try { World = CreateWorld(options); }
+        catch (DataFileException e) { throw new HostException(e.Message); }
         World.Settings = settings;
         try
         {
@@ -84,7 +85,7 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         if (!World.Scenes.Contains(SceneName))
-            throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
+            throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", SceneOrder(World.Scenes.Names))})");
         GameStartup.CreateServiceObjects(World);
         TestIAP.Create(World);
         World.LoadScene(SceneName);
@@ -92,6 +93,11 @@ public sealed class GameHost : IDisposable
         Quit();
         return code;
     }
+
+    /// <summary>The locations by number, then the other scenes by name.</summary>
+    internal static IEnumerable<string> SceneOrder(IEnumerable<string> names) =>
+        names.OrderBy(n => int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : int.MaxValue)
+            .ThenBy(n => n, StringComparer.Ordinal);
 
     private int RunHeadless()
     {

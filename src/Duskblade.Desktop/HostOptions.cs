@@ -22,15 +22,16 @@ public sealed record HostOptions
     /// <summary>How the stand-in store answers (--store).</summary>
     public Game.Platform.StoreMode Store { get; init; }
 
-    public const string Usage =
+    public static readonly string Usage =
         "usage: Duskblade [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--seed N]\n" +
         "                 [--autoplay] [--cloud-dir DIR] [--inspect-save FILE] [--export-save FILE]\n" +
         "                 [--ads normal|instant|none] [--store accept|decline|unavailable] [--help]\n" +
         "  --headless         run without a window or sound, stepping frames of 1/60 s\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
-        "  --scene NAME       start in the named scene (Sandbox, arena, economy-demo, death-window,\n" +
-        "                     sponsored-break, store)\n" +
+        "  --scene NAME       start in the named scene: a location by its number (1 to " +
+        Game.Scenes.Locations.LocationBuilder.LocationCount.ToString(CultureInfo.InvariantCulture) + "),\n" +
+        "                     or Sandbox, arena, economy-demo, death-window, sponsored-break, store\n" +
         "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +

@@ -31,6 +31,7 @@ public sealed class InputMapper
 
         bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool backUp = Raylib.IsKeyReleased(KeyboardKey.Escape);
         bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
         bool submit = SubmitKeyWentDown();
         var look = Vector2.Zero;
@@ -43,6 +44,7 @@ public sealed class InputMapper
             if (right.Length() > DeadZone) look = right;
             attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+            backUp |= Raylib.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight);
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
             submit |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         }
@@ -54,6 +56,7 @@ public sealed class InputMapper
         }
         input.Look = look;
         if (back) input.BackPressed = true;
+        if (backUp) input.BackReleased = true;
         if (potion) input.Pressed.Add("Potion");
         if (submit) input.SubmitPressed = true;
         ApplyCursor(input);

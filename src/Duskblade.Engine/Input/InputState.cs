@@ -30,6 +30,8 @@ public sealed class InputState
     /// pages an open dialogue as a press on its window does.
     /// </summary>
     public bool SubmitPressed { get; set; }
+    /// <summary>The back key went up this frame (the back key acts on release).</summary>
+    public bool BackReleased { get; set; }
 
     /// <summary>Camera look from a gamepad's right stick, per second.</summary>
     public Vector2 Look { get; set; }
@@ -50,6 +52,7 @@ public sealed class InputState
         PointerReleased = false;
         BackPressed = false;
         SubmitPressed = false;
+        BackReleased = false;
         Pressed.Clear();
     }
 }

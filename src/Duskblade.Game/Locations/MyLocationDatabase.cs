@@ -123,15 +123,11 @@ public sealed class MyLocationDatabase
     /// <summary>Replaces the catalogue with the authored one; throws <see cref="DataFileException"/> for a broken file, leaving the catalogue as it was.</summary>
     public void LoadCatalogue(string path) => locations = LocationCatalogue.Load(path);
 
-    /// <summary>Every record's id and unlock level, in order. An empty catalogue logs "MyLocationInfo null!" and gives an empty map.</summary>
+    /// <summary>Every record's id and unlock level, in order; an empty catalogue fails with "MyLocationInfo null!".</summary>
     public Dictionary<int, int> ToDictionary()
     {
+        if (locations.Count == 0) throw new InvalidOperationException("MyLocationInfo null!");
         var map = new Dictionary<int, int>();
-        if (locations.Count == 0)
-        {
-            Log.Error("MyLocationInfo null!");
-            return map;
-        }
         foreach (var l in locations) map[l.id] = l.current_upgrade;
         return map;
     }

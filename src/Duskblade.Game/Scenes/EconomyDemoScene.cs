@@ -70,14 +70,14 @@ public static class EconomyDemoScene
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
             m.windowNotEnough = coinsShort.Window;
-            m.labelNotEnough = coinsShort.Message;
+            m.labelNotEnough = PriceLabel(world, coinsShort);
         });
         var crystals = root.AddComponent<CrystalsManager>(m =>
         {
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
             m.windowNotEnough = crystalsShort.Window;
-            m.labelNotEnough = crystalsShort.Message;
+            m.labelNotEnough = PriceLabel(world, crystalsShort);
         });
         var potions = root.AddComponent<PotionsManager>(m =>
         {
@@ -104,6 +104,21 @@ public static class EconomyDemoScene
         Button(world, root, "Drink a potion", ref y, () => { if (potions.EnoughPotions(1)) potions.MinusOnePotion(); });
         Button(world, root, "Buy 10 crystals", ref y, () => TestIAP.instance?.BuyProductID(TestIAP.listIDs[2]));
     }
+
+    /// <summary>
+    /// The price that could not be paid, on a label of its own: the coin wallet writes the
+    /// advertisement reward into the window's first label (the message).
+    /// </summary>
+    private static UILabel PriceLabel(World world, BuiltWindow w) =>
+        world.CreateObject("Price", w.Body.Owner).AddComponent<UILabel>(l =>
+        {
+            l.SetAnchor(UiAnchor.Bottom);
+            l.Position = new Vector2(0, -8);
+            l.Size = new Vector2(400, 44);
+            l.FontSize = 34;
+            l.Color = new Rgba(1f, 0.84f, 0.3f);
+            l.Depth = 2;
+        });
 
     private static void HideOnClick(BuiltWindow w) => w.Button("Ok").OnClick.AddListener(() => w.Window.HideAlternative());
 

@@ -30,6 +30,8 @@ public sealed class GPGSave
         snapshot.coins = SavedState.ReadCoinsForCloud(store);
         snapshot.dictItems = items.ToDictionary();
         snapshot.dictItemsSelectedByType = items.SelectedToDictionary();
+        // An empty location catalogue fails here, so no record without locations reaches the cloud.
+        _ = locations.ToDictionary();
         snapshot.lastLocatinID = locations.GetLastLocationID();
         snapshot.crystals = store.GetInt(SaveKeys.Crystals);
         snapshot.potions = SavedState.ReadPotionsForCloud(store);

@@ -17,18 +17,31 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Runs the game with a throwaway home folder: a run that forgot its --data-dir would write to
+    /// the player's real data folder, so every run is checked to have left that home untouched.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
     {
-        var psi = StartInfo(args, withDisplay);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        var home = Directory.CreateTempSubdirectory("duskblade-home-");
+        try
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {timeoutSeconds} s");
+            using var p = Process.Start(StartInfo(args, home.FullName, withDisplay))!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not exit within {timeoutSeconds} s");
+            }
+            var result = new Result(p.ExitCode, stdout.Result, stderr.Result);
+            AssertHomeUntouched(home);
+            return result;
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            home.Delete(recursive: true);
+        }
     }
 
     /// <summary>
@@ -37,30 +50,45 @@ internal static class GameProcess
     /// </summary>
     public static bool RunUntil(IEnumerable<string> args, Func<bool> done, int timeoutSeconds)
     {
-        using var p = Process.Start(StartInfo(args, withDisplay: true))!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        var clock = Stopwatch.StartNew();
+        var home = Directory.CreateTempSubdirectory("duskblade-home-");
         try
         {
-            while (clock.Elapsed.TotalSeconds < timeoutSeconds)
+            using var p = Process.Start(StartInfo(args, home.FullName, withDisplay: true))!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            try
             {
-                if (done()) return true;
-                if (p.WaitForExit(500)) return done();
+                while (clock.Elapsed.TotalSeconds < timeoutSeconds)
+                {
+                    if (done()) return true;
+                    if (p.WaitForExit(500)) return done();
+                }
+                return done();
             }
-            return done();
+            finally
+            {
+                if (!p.HasExited)
+                {
+                    p.Kill(entireProcessTree: true);
+                    p.WaitForExit();
+                }
+                AssertHomeUntouched(home);
+            }
         }
         finally
         {
-            if (!p.HasExited)
-            {
-                p.Kill(entireProcessTree: true);
-                p.WaitForExit();
-            }
+            home.Delete(recursive: true);
         }
     }
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay)
+    private static void AssertHomeUntouched(DirectoryInfo home)
+    {
+        var touched = Directory.GetFileSystemEntries(home.FullName, "*", SearchOption.AllDirectories);
+        Assert.True(touched.Length == 0, "the game wrote into the home folder (a run without --data-dir?): " + string.Join(", ", touched));
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string home, bool withDisplay)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -71,6 +99,11 @@ internal static class GameProcess
         };
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        // The runtime keeps its own caches under the home folder: point them elsewhere.
+        psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");

@@ -99,8 +99,17 @@ public class HeadlessRunTests
     [Fact]
     public void Without_a_display_and_without_headless_the_game_says_why_it_cannot_open_a_window()
     {
-        var result = GameProcess.Run(["--frames", "1"], withDisplay: false);
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains("DISPLAY", result.Errors);
+        var dir = Directory.CreateTempSubdirectory("duskblade-nodisplay-");
+        try
+        {
+            var result = GameProcess.Run(["--frames", "1", "--data-dir", dir.FullName], withDisplay: false);
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains("DISPLAY", result.Errors);
+            Assert.Contains("DISPLAY", File.ReadAllText(Path.Combine(dir.FullName, "duskblade.log")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -86,7 +86,7 @@ public class CloudRestoreTests
         g.Start();
         g.Folder.Settle();
 
-        var written = (SaveData)HelpSerialize.ByteArrayToObject(File.ReadAllBytes(g.Folder.CloudPath("save.txt")))!;
+        var written = (SaveData)HelpSerialize.ByteArrayToObject(g.Folder.StoredBlob())!;
         Assert.Equal((900, 1234L, 7, 0, 3, 4), (written.exp, written.coins, written.crystals, written.potions, written.lastLocatinID, written.currentHardMode));
         Assert.Equal([ItemType.Sword, ItemType.Suit, ItemType.Pet, ItemType.Hair], written.dictItemsSelectedByType.Keys);
         Assert.Equal(307, written.dictItemsSelectedByType[ItemType.Pet]);
@@ -100,16 +100,19 @@ public class CloudRestoreTests
         Assert.NotSame(kept, GPGSave.Instance().save);
     }
 
-    [Fact]
-    public void A_snapshot_that_cannot_be_taken_skips_the_write_with_an_error_line()
+    [Theory]
+    [InlineData("items", "MyItemInfo null!")]
+    [InlineData("locations", "MyLocationInfo null!")]
+    public void A_snapshot_that_cannot_be_taken_skips_the_write_with_an_error_line(string emptied, string reason)
     {
         using var g = new Game();
-        g.Items.items.Clear();
+        if (emptied == "items") g.Items.items.Clear();
+        else g.Locations.locations.Clear();
         var ps = g.Start();
         using var cap = Duskblade.Engine.Logging.Log.Capture();
         ps.SaveGame();
         g.Folder.Settle();
-        Assert.Contains(cap.Texts, t => t.StartsWith("The cloud snapshot could not be taken: "));
-        Assert.Empty(File.ReadAllBytes(g.Folder.CloudPath("save.txt")));
+        Assert.Contains("The cloud snapshot could not be taken: " + reason, cap.Texts);
+        Assert.DoesNotContain(cap.Texts, t => t.StartsWith("I RUN SAVED"));
     }
 }

@@ -44,9 +44,10 @@ public static class LocationBuilder
 
     /// <summary>
     /// Reads data/locations/01.json … 40.json of the world's data folder and registers a scene
-    /// for every file that can be used, with the templates the scenes spawn. A broken file is
-    /// left out with an error line naming it and the problem; loading its scene then fails the
-    /// ordinary way ("no such scene") and the running scene stays. Returns the locations read.
+    /// for each, with the templates the scenes spawn. The files ship with the game, so a missing
+    /// or broken one is a broken install: <see cref="DataFileException"/> naming the file and the
+    /// problem, before any scene is registered (the chain would otherwise stop short of it).
+    /// Returns the locations read.
     /// </summary>
     public static IReadOnlyDictionary<int, LocationData> RegisterAll(World world)
     {
@@ -58,24 +59,12 @@ public static class LocationBuilder
         for (int level = 1; level <= LocationCount; level++)
         {
             var path = LocationFile.PathOf(world.DataDirectory, level);
-            LocationData data;
-            try
-            {
-                data = LocationFile.Load(path);
-            }
-            catch (DataFileException e)
-            {
-                Log.Error($"Location {level} left out: {e.Message}");
-                continue;
-            }
+            var data = LocationFile.Load(path);
             if (data.Level != level)
-            {
-                Log.Error($"Location {level} left out: {Path.GetFileName(path)} holds level {data.Level} ({path})");
-                continue;
-            }
+                throw new DataFileException(path, $"it holds level {data.Level}, not {level}");
             read[level] = data;
-            Register(world, data);
         }
+        foreach (var data in read.Values) Register(world, data);
         return read;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskblade.Engine.Ui;
+using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
 using Duskblade.Game.Platform;
 using Duskblade.Game.Scenes;
@@ -32,6 +33,9 @@ public class EconomyDemoSceneTests
         Assert.True(notEnough.contentHolder!.ActiveSelf);
         var coins = world.FindWithTag("UIManager")!.GetComponent<CoinsGoldManager>()!;
         Assert.Equal(0, coins.GetCoins());
+        // The price and the advertisement reward each keep their own label.
+        Assert.Equal("5,000", notEnough.Owner.FindDeep("Price")!.GetComponent<UILabel>()!.Text);
+        Assert.Equal("+" + AllStrings.GetShortValue(coins.coins_ads), notEnough.Owner.GetComponentInChildren<UILabel>(includeInactive: true)!.Text);
 
         notEnough.HideAlternative();
         world.StepSeconds(1f);

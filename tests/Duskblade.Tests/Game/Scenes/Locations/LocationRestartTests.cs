@@ -31,10 +31,14 @@ public class LocationRestartTests
             var first = LocationScene.Of(world)!.Heroine.GetComponent<PlayerController>()!;
             world.StepFrames(10, Dt);
             first.ApplayDamage(1_000_000);
-            Assert.True(world.FindWithTag(UIManager.UiRootTag)!.GetComponent<FallenRestart>()!.HasFallen);
+            world.StepFrames(1, Dt);
+            var death = world.FindObjectsOfType<Respawn>().Single(r => !r.IsFriendsWindow);
+            Assert.True(death._windowDeath!.Owner.ActiveInHierarchy, "her fall opens the death window");
+            // The death window's restart button.
             string? loaded = null;
             world.SceneLoaded += name => loaded ??= name;
-            for (int i = 0; i < 200 && loaded == null; i++) world.Step(Dt);
+            LevelExit.Restart(world);
+            for (int i = 0; i < 10 && loaded == null; i++) world.Step(Dt);
             Assert.Equal("1", loaded);
             world.StepFrames(1, Dt);
             // The restart gives her 60 % of her buff-free maximum.
