@@ -12,8 +12,8 @@ namespace Duskblade.Game.Levels;
 /// A level the heroine fights through at full speed: zombies keep coming at the spawn points
 /// (the objects tagged "Spawn") in waves of at most <see cref="maxZombieOnScene"/>, made stronger
 /// by the location's rate and the hard-mode round, until <see cref="maxZombie"/> of them, the
-/// placed ones included, are dead; then the level's steps begin. A frightened ally's death loses
-/// the level.
+/// placed ones included, are dead; then the level's steps begin. Some of the waves go for the
+/// allies, and an ally's death loses the level.
 /// </summary>
 public class AttackLevelController : LevelController
 {
@@ -39,6 +39,13 @@ public class AttackLevelController : LevelController
 
     /// <summary>Zombies spawned by the waves so far.</summary>
     public int spawnedZombies;
+
+    /// <summary>
+    /// Every this-many-th zombie of the waves goes for the living ally nearest its spawn point
+    /// instead of the heroine, so the allies need her: it keeps its eyes open on the way, and
+    /// turns on her when she comes into its sight. 0: all go for her.
+    /// </summary>
+    public int allyHunterEvery = 3;
 
     private TimedSequence? ticking;
     private readonly List<IAlly> allies = new();
@@ -132,10 +139,26 @@ public class AttackLevelController : LevelController
             if (tmpZombie != null) World.Destroy(tmpZombie);
             return;
         }
-        tmpZombieContex.SetGoalPlayer();
+        var prey = allyHunterEvery > 0 && (spawnedZombies + 1) % allyHunterEvery == 0 ? LivingAllyNearest(tmpSpawnPoint.Position) : null;
+        if (prey != null) tmpZombieContex.SetGoal(prey);
+        else tmpZombieContex.SetGoalPlayer();
         SetSettingsZombie(tmpZombieContex);
         currentZombies++;
         spawnedZombies++;
+    }
+
+    /// <summary>The listed ally still standing (on the layer "Ally") nearest a place, or null.</summary>
+    public SceneObject? LivingAllyNearest(System.Numerics.Vector3 place)
+    {
+        SceneObject? best = null;
+        float bestSq = float.PositiveInfinity;
+        foreach (var a in instaAlly)
+        {
+            if (a == null || a.IsDestroyed || !a.ActiveInHierarchy || a.Layer != Layers.Ally) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(a.Position, place);
+            if (d < bestSq) { bestSq = d; best = a; }
+        }
+        return best;
     }
 
     /// <summary>Listens to the zombie's death, gives it the location's strength and scales its attack and health by the rate and the hard-mode round.</summary>

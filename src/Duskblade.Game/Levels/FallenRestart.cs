@@ -13,15 +13,20 @@ namespace Duskblade.Game.Levels;
 /// <summary>
 /// What happens when the heroine falls in a location until the death window with its revival
 /// exists: a "You have fallen" banner, then, after <see cref="restartAfterSeconds"/> of real time,
-/// the restart save (health back to at least 60 %) and the same location again.
-/// Lives on the UI root.
+/// the restart save (health back to at least 60 %) and the same location again. A level lost
+/// another way (an ally she protected has died: the level's <c>OnLevelFailed</c>) ends the same
+/// way. Lives on the UI root.
 /// </summary>
 public sealed class FallenRestart : Component
 {
     public float restartAfterSeconds = 3f;
     public UILabel? banner;
 
+    public const string FallenText = "You have fallen";
+    public const string AllyLostText = "An ally has fallen";
+
     private PlayerController? heroine;
+    private LevelController? level;
     private bool fallen;
 
     public bool HasFallen => fallen;
@@ -30,20 +35,31 @@ public sealed class FallenRestart : Component
     {
         heroine = World.FindWithTag(LevelController.PlayerTag)?.GetComponent<PlayerController>();
         if (heroine != null) heroine.OnDeath += OnDeath;
+        level = World.FindWithTag(LevelController.LevelTag)?.GetComponent<LevelController>();
+        level?.OnLevelFailed.AddListener(OnLevelFailed);
         banner?.Owner.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         if (heroine != null) heroine.OnDeath -= OnDeath;
+        if (level != null && !level.IsDestroyed) level.OnLevelFailed.RemoveListener(OnLevelFailed);
     }
 
-    private void OnDeath()
+    private void OnDeath() => Fall("The heroine has fallen", FallenText);
+
+    private void OnLevelFailed() => Fall("An ally has fallen: the level is lost", AllyLostText);
+
+    private void Fall(string line, string text)
     {
         if (fallen) return;
         fallen = true;
-        Log.Info("The heroine has fallen");
-        banner?.Owner.SetActive(true);
+        Log.Info(line);
+        if (banner != null)
+        {
+            banner.Text = text;
+            banner.Owner.SetActive(true);
+        }
         StartSequence(RestartLater());
     }
 
@@ -66,7 +82,7 @@ public sealed class FallenRestart : Component
             l.Size = new Vector2(900, 120);
             l.FontSize = 64;
             l.Color = new Rgba(0.95f, 0.3f, 0.3f);
-            l.Text = "You have fallen";
+            l.Text = FallenText;
             l.Depth = 50;
         });
         return uiRoot.AddComponent<FallenRestart>(f => f.banner = label);

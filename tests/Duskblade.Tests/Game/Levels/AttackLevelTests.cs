@@ -163,6 +163,34 @@ public class AttackLevelTests
     }
 
     [Fact]
+    public void Every_third_zombie_of_the_waves_goes_for_the_living_ally_nearest_its_spawn_point()
+    {
+        using var kit = new LevelKit();
+        var near = Ally(kit, new Vector3(16, 0, 16));
+        var far = Ally(kit, new Vector3(-12, 0, 12));
+        var (level, _) = Build(kit, maxZombie: 20, onScene: 1, placed: 0, allies: [near.Owner, far.Owner]);
+        kit.Step();
+
+        // One wave at a time: each spawned zombie is seen, then felled to make room for the next.
+        var goals = new List<SceneObject?>();
+        bool detecting = true;
+        for (int n = 0; n < 9; n++)
+        {
+            if (n == 3) near.ApplayDamage(1);   // the nearer ally falls after the first hunter
+            if (n == 6) far.ApplayDamage(1);    // and the other after the second
+            kit.Seconds(n == 0 ? 2.05f : 4f);
+            var spawned = Living(kit).Single();
+            goals.Add(spawned.goal);
+            if (n is 2 or 5) detecting &= spawned.Detector!.Owner.ActiveSelf;
+            spawned.Die();
+        }
+
+        var heroine = kit.Heroine.Owner;
+        Assert.Equal([heroine, heroine, near.Owner, heroine, heroine, far.Owner, heroine, heroine, heroine], goals);
+        Assert.True(detecting);                      // on the way to an ally it still sees her coming
+    }
+
+    [Fact]
     public void After_the_revive_the_placed_zombies_come_for_her_again_and_the_allies_stand_up()
     {
         using var kit = new LevelKit();

@@ -41,7 +41,8 @@ internal static class LocationChainGenerator
         for (int level = 1; level <= LocationBuilder.LocationCount; level++)
         {
             var d = Generate(level, texts);
-            d.ZombieStats = ZombieStatsFor(level, PlayerKit.For(list.ToDictionary(l => l.Level), items, level));
+            var kit = PlayerKit.For(list.ToDictionary(l => l.Level), items, level);
+            d.ZombieStats = d.IsStealth ? GuardStatsFor(level, kit) : ZombieStatsFor(level, kit);
             list.Add(d);
         }
         return (list, texts);
@@ -76,6 +77,24 @@ internal static class LocationChainGenerator
         // Late in the chain a whole point of attack is too much: the swing slows to make up for it.
         float? swing = pAttack > attack * 1.15 ? MathF.Max(0.35f, MathF.Round(0.7f * (float)(attack / pAttack), 2)) : null;
         return new ZombieStatsData { PAttack = pAttack, Health = Math.Max(5, 5 * (int)Math.Round(life / 5)), ASpeed = swing };
+    }
+
+    /// <summary>Guard blows it takes to fell her in a stealth level: few, a capture is her fall.</summary>
+    public const int GuardBlowsToFell = 4;
+
+    /// <summary>
+    /// A stealth level's guards as they stand: the stealth level does not scale its zombies, so
+    /// their strength is the blow itself. A guard that catches her fells a heroine at full health
+    /// in about <see cref="GuardBlowsToFell"/> blows; without sword or potions while crouching she
+    /// cannot fight it off, only keep out of its sight. Their health is what
+    /// <see cref="SwingsPerZombie"/> of her swings take, should she fight one anyway.
+    /// </summary>
+    public static ZombieStatsData GuardStatsFor(int level, PlayerKit kit)
+    {
+        var (damage, protection, health) = kit.Stats();
+        // A blow takes attack × 10 ÷ protection (whole numbers): round up so four blows do it.
+        int pAttack = (int)Math.Ceiling((double)health * protection / (10.0 * GuardBlowsToFell));
+        return new ZombieStatsData { PAttack = pAttack, Health = SwingsPerZombie(level) * damage };
     }
 
     public static LocationData Generate(int level, IDictionary<string, string> texts)
@@ -210,7 +229,11 @@ internal static class LocationChainGenerator
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [p.X, p.Y], Yaw = Yaw() });
             }
             var spawnRooms = den >= 0 ? new List<int> { den, den } : new List<int>();
-            spawnRooms.AddRange(middle.Skip(middle.Count > 1 ? 1 : 0));
+            // Zombies that go for the allies come from other rooms than theirs (the finish room),
+            // so she has the time to head them off.
+            var open = middle.Skip(middle.Count > 1 ? 1 : 0).Where(r => !AlliesStandIn(level) || r != d.FinishRoom).ToList();
+            if (open.Count == 0 && den < 0) open = middle.Where(r => r != d.FinishRoom).ToList();
+            spawnRooms.AddRange(open);
             foreach (var room in spawnRooms.Take(4))
             {
                 var p = Spot(room, room == den ? 1.5f : 2f);
@@ -235,8 +258,8 @@ internal static class LocationChainGenerator
         }
         if (story.Opening is { } opening) Npc(opening.Id, opening.Name, auto: true, room: 0);
 
-        bool protect = !stealth && level % 4 == 2;
-        bool senpaiHere = level >= 10 && (level == 10 || story.Kiss || level % 10 == 0);
+        bool protect = Protects(level);
+        bool senpaiHere = SenpaiHere(level);
         if (protect)
         {
             int villagers = 1 + level / 14;
@@ -314,10 +337,19 @@ internal static class LocationChainGenerator
         return d;
     }
 
+    /// <summary>An attack level where frightened villagers wait in the finish room.</summary>
+    private static bool Protects(int level) => !IsStealth(level) && level % 4 == 2;
+
+    /// <summary>Kaito waits in the finish room (a kiss, or a milestone of the story).</summary>
+    private static bool SenpaiHere(int level) => level >= 10 && (level == 10 || Story.For(level).Kiss || level % 10 == 0);
+
+    /// <summary>Allies stand in the finish room of this level.</summary>
+    private static bool AlliesStandIn(int level) => Protects(level) || SenpaiHere(level);
+
     /// <summary>Metres beyond a stealth guard's sight kept free round the doorways and the finish room's middle.</summary>
     public const float StealthClearance = 1f;
 
-    /// <summary>How far an ally stands from placed zombies and spawn points (a zombie sees 3.2 m).</summary>
+    /// <summary>How far an ally stands from the placed zombies, which stand idle till someone comes into their sight (3.2 m).</summary>
     private const float AllyClearance = 5f;
 
     /// <summary>The yaw that faces along a lattice direction.</summary>
