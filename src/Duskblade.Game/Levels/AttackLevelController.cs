@@ -41,11 +41,18 @@ public class AttackLevelController : LevelController
     public int spawnedZombies;
 
     /// <summary>
-    /// Every this-many-th zombie of the waves goes for the living ally nearest its spawn point
-    /// instead of the heroine, so the allies need her: it keeps its eyes open on the way, and
-    /// turns on her when she comes into its sight. 0: all go for her.
+    /// Every this-many-th zombie of the waves goes for a frightened ally still standing instead of
+    /// the heroine, so the allies need her. It comes from the spawn point farthest from that ally,
+    /// which gives her the time to head it off, keeps its eyes open on the way and turns on her
+    /// when she comes into its sight. 0: all go for her.
     /// </summary>
     public int allyHunterEvery = 3;
+
+    /// <summary>Share of its chase speed a zombie sent after an ally goes at (she runs about as fast as a chasing zombie: one she only follows she would never catch).</summary>
+    public float allyHunterPace = 0.6f;
+
+    /// <summary>Zombies sent after allies so far.</summary>
+    public int allyHunters;
 
     private TimedSequence? ticking;
     private readonly List<IAlly> allies = new();
@@ -131,6 +138,8 @@ public class AttackLevelController : LevelController
         var rnd = World.Random;
         string template = zombies[rnd.Next(zombies.Count)];
         tmpSpawnPoint = spawnPoints[rnd.Next(spawnPoints.Count)];
+        var prey = allyHunterEvery > 0 && (spawnedZombies + 1) % allyHunterEvery == 0 ? NextPrey() : null;
+        if (prey != null) tmpSpawnPoint = FarthestSpawnPoint(prey.Position);
         tmpZombie = World.Spawn(template, tmpSpawnPoint.Position, tmpSpawnPoint.Rotation);
         tmpZombieContex = tmpZombie?.GetComponent<EnemyContext>();
         if (tmpZombieContex == null)
@@ -139,25 +148,34 @@ public class AttackLevelController : LevelController
             if (tmpZombie != null) World.Destroy(tmpZombie);
             return;
         }
-        var prey = allyHunterEvery > 0 && (spawnedZombies + 1) % allyHunterEvery == 0 ? LivingAllyNearest(tmpSpawnPoint.Position) : null;
-        if (prey != null) tmpZombieContex.SetGoal(prey);
+        if (prey != null)
+        {
+            tmpZombieContex.SetGoal(prey);
+            if (tmpZombieContex.run is EnemyRunState chase) chase.allyPace = allyHunterPace;
+            allyHunters++;
+        }
         else tmpZombieContex.SetGoalPlayer();
         SetSettingsZombie(tmpZombieContex);
         currentZombies++;
         spawnedZombies++;
     }
 
-    /// <summary>The listed ally still standing (on the layer "Ally") nearest a place, or null.</summary>
-    public SceneObject? LivingAllyNearest(System.Numerics.Vector3 place)
+    /// <summary>
+    /// The ally the next hunter goes for: the frightened allies still standing (on the layer
+    /// "Ally") in turn; null when none is. One at ease from the start (the senpai) is not hunted.
+    /// </summary>
+    private SceneObject? NextPrey()
     {
-        SceneObject? best = null;
-        float bestSq = float.PositiveInfinity;
-        foreach (var a in instaAlly)
-        {
-            if (a == null || a.IsDestroyed || !a.ActiveInHierarchy || a.Layer != Layers.Ally) continue;
-            float d = System.Numerics.Vector3.DistanceSquared(a.Position, place);
-            if (d < bestSq) { bestSq = d; best = a; }
-        }
+        var standing = instaAlly.Where(a => a is { IsDestroyed: false, ActiveInHierarchy: true, Layer: Layers.Ally }
+            && a.GetComponent<AllyController>() is not { needFear: false }).ToList();
+        return standing.Count == 0 ? null : standing[allyHunters % standing.Count];
+    }
+
+    private SceneObject FarthestSpawnPoint(System.Numerics.Vector3 from)
+    {
+        var best = spawnPoints[0];
+        foreach (var p in spawnPoints)
+            if (System.Numerics.Vector3.DistanceSquared(p.Position, from) > System.Numerics.Vector3.DistanceSquared(best.Position, from)) best = p;
         return best;
     }
 

@@ -140,9 +140,11 @@ internal static class LocationChainGenerator
             d.Walls.Add(new WallData { At = alongX ? [r.At[0], r.At[1] + side] : [r.At[0] + side, r.At[1]], Size = alongX ? [length, 1] : [1, length] });
         }
 
-        // A zombie den behind a door off a middle room, in every other attack level from the fourth on.
+        // A zombie den behind a door off a middle room, in every other attack level from the fourth on,
+        // except where villagers wait: there the zombies come in the open, where she can head them
+        // off (the den's door opens only for zombies, so she could be shut in behind one she chased).
         int den = -1;
-        if (!stealth && level >= 4 && level % 2 == 0)
+        if (!stealth && level >= 4 && level % 2 == 0 && !Protects(level))
         {
             var taken = new HashSet<(int, int)>(cells.Select(c => (c.X, c.Y)));
             for (int i = 1; i < cells.Count - 1 && den < 0; i++)
@@ -229,11 +231,7 @@ internal static class LocationChainGenerator
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [p.X, p.Y], Yaw = Yaw() });
             }
             var spawnRooms = den >= 0 ? new List<int> { den, den } : new List<int>();
-            // Zombies that go for the allies come from other rooms than theirs (the finish room),
-            // so she has the time to head them off.
-            var open = middle.Skip(middle.Count > 1 ? 1 : 0).Where(r => !AlliesStandIn(level) || r != d.FinishRoom).ToList();
-            if (open.Count == 0 && den < 0) open = middle.Where(r => r != d.FinishRoom).ToList();
-            spawnRooms.AddRange(open);
+            spawnRooms.AddRange(middle.Skip(middle.Count > 1 ? 1 : 0));
             foreach (var room in spawnRooms.Take(4))
             {
                 var p = Spot(room, room == den ? 1.5f : 2f);
@@ -262,10 +260,13 @@ internal static class LocationChainGenerator
         bool senpaiHere = SenpaiHere(level);
         if (protect)
         {
+            // The villagers huddle in the start room, behind her: the zombies sent after them come
+            // from the far rooms, through the halls she fights in, so she can meet them on the way
+            // (they walk as fast as she runs; one she only follows she never catches).
             int villagers = 1 + level / 14;
             for (int i = 0; i < villagers; i++)
             {
-                var p = Spot(d.FinishRoom, awayFromZombies: AllyClearance);
+                var p = Spot(d.StartRoom, awayFromZombies: AllyClearance);
                 d.Allies.Add(new AllyData { Name = $"Villager {i + 1}", At = [p.X, p.Y], Yaw = Yaw() });
             }
         }
@@ -337,14 +338,11 @@ internal static class LocationChainGenerator
         return d;
     }
 
-    /// <summary>An attack level where frightened villagers wait in the finish room.</summary>
+    /// <summary>An attack level where frightened villagers wait for her to clear the way.</summary>
     private static bool Protects(int level) => !IsStealth(level) && level % 4 == 2;
 
     /// <summary>Kaito waits in the finish room (a kiss, or a milestone of the story).</summary>
     private static bool SenpaiHere(int level) => level >= 10 && (level == 10 || Story.For(level).Kiss || level % 10 == 0);
-
-    /// <summary>Allies stand in the finish room of this level.</summary>
-    private static bool AlliesStandIn(int level) => Protects(level) || SenpaiHere(level);
 
     /// <summary>Metres beyond a stealth guard's sight kept free round the doorways and the finish room's middle.</summary>
     public const float StealthClearance = 1f;

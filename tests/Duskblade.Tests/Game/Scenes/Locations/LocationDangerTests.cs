@@ -67,7 +67,8 @@ public class LocationDangerTests
     [Fact]
     public void Zombies_of_the_waves_go_for_the_allies_and_a_lost_ally_starts_the_location_again()
     {
-        // Location 2: villagers wait in the finish room; the heroine stays in the start room.
+        // Location 2: a villager waits in the start room. The heroine stays out of the fight: no
+        // zombie's sphere notices her (only the heroine's layer and the allies' are seen).
         using var game = Arriving(2);
         var world = game.World;
         using var log = Log.Capture();
@@ -75,6 +76,7 @@ public class LocationDangerTests
         world.StepFrames(2, Dt);
         var scene = LocationScene.Of(world)!;
         var level = Assert.IsType<AttackLevelController>(scene.Level);
+        scene.Heroine.Layer = Layers.Default;
         var ally = Assert.Single(scene.Allies);
         Assert.Equal(Layers.Ally, ally.Owner.Layer);
         int fails = 0;
