@@ -210,11 +210,14 @@ internal static class LocationChainGenerator
                 foreach (int r in c.Joins)
                     watched.Add(Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max));
             var guarded = middle.Where(r => r != d.FinishRoom).ToList();
+            var lanes = Lanes(d);
             for (int i = 0; i < guards; i++)
             {
-                // Nor beside an inner wall, whose ends are the only lanes through its room.
+                // Nor beside an inner wall, whose ends are the only lanes through its room, nor so
+                // near the straight way from doorway to doorway that she brushes their sight.
                 var p = TrySpot(guarded[i % guarded.Count], 1.2f, mayStand: q => watched.All(w => Vector2.Distance(w, q) > radius + StealthClearance)
-                    && d.Walls.All(w => Vector2.Distance(Vector2.Clamp(q, w.Min, w.Max), q) > radius + StealthClearance));
+                    && d.Walls.All(w => Vector2.Distance(Vector2.Clamp(q, w.Min, w.Max), q) > radius + StealthClearance)
+                    && lanes.All(l => DistanceToSegment(q, l.From, l.To) > radius + LaneClearance));
                 if (p is not { } at) continue; // the room has no such place left: one guard fewer
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [at.X, at.Y], Yaw = Yaw() });
             }
@@ -346,6 +349,29 @@ internal static class LocationChainGenerator
 
     /// <summary>Metres beyond a stealth guard's sight kept free round the doorways and the finish room's middle.</summary>
     public const float StealthClearance = 1f;
+
+    /// <summary>Metres beyond a stealth guard's sight kept free of the straight ways between a room's doorways (her body and a step).</summary>
+    public const float LaneClearance = 0.6f;
+
+    /// <summary>The straight ways across each room between every two of its doorways.</summary>
+    public static List<(Vector2 From, Vector2 To)> Lanes(LocationData d)
+    {
+        var lanes = new List<(Vector2, Vector2)>();
+        for (int r = 0; r < d.Rooms.Count; r++)
+        {
+            var doors = d.Corridors.Where(c => c.Joins.Contains(r)).Select(c => Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max)).ToList();
+            for (int a = 0; a < doors.Count; a++)
+                for (int b = a + 1; b < doors.Count; b++) lanes.Add((doors[a], doors[b]));
+        }
+        return lanes;
+    }
+
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
 
     /// <summary>How far an ally stands from the placed zombies, which stand idle till someone comes into their sight (3.2 m).</summary>
     private const float AllyClearance = 5f;
