@@ -234,7 +234,9 @@ internal static class LocationChainGenerator
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [p.X, p.Y], Yaw = Yaw() });
             }
             var spawnRooms = den >= 0 ? new List<int> { den, den } : new List<int>();
-            spawnRooms.AddRange(middle.Skip(middle.Count > 1 ? 1 : 0));
+            // Where Kaito waits in the finish room, no zombie comes out beside him: one on its way
+            // to the villagers would take him instead.
+            spawnRooms.AddRange(middle.Skip(middle.Count > 1 ? 1 : 0).Where(r => !(SenpaiHere(level) && r == d.FinishRoom)));
             foreach (var room in spawnRooms.Take(4))
             {
                 var p = Spot(room, room == den ? 1.5f : 2f);
