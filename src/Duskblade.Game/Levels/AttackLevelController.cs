@@ -44,12 +44,15 @@ public class AttackLevelController : LevelController
     /// Every this-many-th zombie of the waves goes for a frightened ally still standing instead of
     /// the heroine, so the allies need her. It comes from the spawn point farthest from that ally,
     /// which gives her the time to head it off, keeps its eyes open on the way and turns on her
-    /// when she comes into its sight. 0: all go for her.
+    /// when she comes into its sight. 0: all go for her. At most <see cref="maxAllyHunters"/> are sent.
     /// </summary>
     public int allyHunterEvery = 3;
 
     /// <summary>Share of its chase speed a zombie sent after an ally goes at (she runs about as fast as a chasing zombie: one she only follows she would never catch).</summary>
     public float allyHunterPace = 0.6f;
+
+    /// <summary>At most this many of a level's zombies go for the allies.</summary>
+    public int maxAllyHunters = 3;
 
     /// <summary>Zombies sent after allies so far.</summary>
     public int allyHunters;
@@ -138,7 +141,7 @@ public class AttackLevelController : LevelController
         var rnd = World.Random;
         string template = zombies[rnd.Next(zombies.Count)];
         tmpSpawnPoint = spawnPoints[rnd.Next(spawnPoints.Count)];
-        var prey = allyHunterEvery > 0 && (spawnedZombies + 1) % allyHunterEvery == 0 ? NextPrey() : null;
+        var prey = allyHunterEvery > 0 && (spawnedZombies + 1) % allyHunterEvery == 0 && allyHunters < maxAllyHunters ? NextPrey() : null;
         if (prey != null) tmpSpawnPoint = FarthestSpawnPoint(prey.Position);
         tmpZombie = World.Spawn(template, tmpSpawnPoint.Position, tmpSpawnPoint.Rotation);
         tmpZombieContex = tmpZombie?.GetComponent<EnemyContext>();

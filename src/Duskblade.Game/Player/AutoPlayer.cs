@@ -120,7 +120,7 @@ public sealed class AutoPlayer : Component
         PotionsDrunk++;
     }
 
-    /// <summary>The nearest enemy, or, while any is after an ally, the nearest of those: she heads it off.</summary>
+    /// <summary>The nearest enemy; while any is after an ally and none is within her reach, the nearest of those: she heads it off.</summary>
     private EnemyContext? Nearest(Vector3 here, out float distance)
     {
         EnemyContext? best = null, hunter = null;
@@ -134,7 +134,8 @@ public sealed class AutoPlayer : Component
             if (d < bestSq) { bestSq = d; best = e; }
             if (e.goal is { IsDestroyed: false, Layer: Layers.Ally } && d < hunterSq) { hunterSq = d; hunter = e; }
         }
-        if (hunter != null) (best, bestSq) = (hunter, hunterSq);
+        // The one at hand first: turning her back on it to run after another costs blows.
+        if (hunter != null && bestSq > attackReach * attackReach) (best, bestSq) = (hunter, hunterSq);
         distance = MathF.Sqrt(bestSq);
         return best;
     }
