@@ -64,6 +64,22 @@ public class LocationDangerTests
         Assert.InRange(blows, 2, LocationChainGenerator.GuardBlowsToFell + 1);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void A_location_with_villagers_is_finished_on_the_automatic_player_though_zombies_go_for_them(int levelNumber)
+    {
+        using var game = Arriving(levelNumber);
+        game.Services.Autoplay = true;
+        int hunters = 0;
+        game.World.SceneLoaded += _ => { if (LocationScene.Of(game.World)?.Level is AttackLevelController l) l.OnLevelComplited.AddListener(() => hunters = l.allyHunters); };
+
+        var result = LocationRun.Play(game.World, levelNumber, maxFrames: 30 * 600);
+
+        Assert.True(result.Finished, result.ToString());
+        Assert.True(hunters > 0, "no zombie went for the villagers");
+    }
+
     [Fact]
     public void Zombies_of_the_waves_go_for_the_allies_and_a_lost_ally_starts_the_location_again()
     {
