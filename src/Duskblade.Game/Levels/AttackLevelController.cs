@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Sequences;
@@ -174,11 +175,11 @@ public class AttackLevelController : LevelController
         return standing.Count == 0 ? null : standing[allyHunters % standing.Count];
     }
 
-    private SceneObject FarthestSpawnPoint(System.Numerics.Vector3 from)
+    private SceneObject FarthestSpawnPoint(Vector3 from)
     {
         var best = spawnPoints[0];
         foreach (var p in spawnPoints)
-            if (System.Numerics.Vector3.DistanceSquared(p.Position, from) > System.Numerics.Vector3.DistanceSquared(best.Position, from)) best = p;
+            if (Vector3.DistanceSquared(p.Position, from) > Vector3.DistanceSquared(best.Position, from)) best = p;
         return best;
     }
 

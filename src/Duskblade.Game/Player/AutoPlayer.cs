@@ -11,9 +11,9 @@ namespace Duskblade.Game.Player;
 
 /// <summary>
 /// Plays the heroine by itself, for demos and headless runs: pushes the stick along a navigation
-/// path toward the nearest enemy still fighting (first those going for an ally) and holds attack
-/// while one is within reach. It
-/// feeds the world's input like a player at the keyboard would, so everything else runs as in play.
+/// path toward the nearest enemy still fighting (with none at hand, first those going for an
+/// ally) and holds attack while one is within reach. It feeds the world's input like a player at
+/// the keyboard would, so everything else runs as in play.
 /// When her health is down to <see cref="potionAtHealth"/> of its maximum she drinks a potion
 /// through the HUD's potion button (which waits out its cooldown), or from the stock itself when
 /// the scene has no HUD. Crouching through a stealth level she fights nobody.
