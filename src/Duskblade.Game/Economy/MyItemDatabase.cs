@@ -16,6 +16,16 @@ public sealed class MyItemDatabase
     /// <summary>Ids the reset and the default selections name; every catalogue must have them.</summary>
     public const int DefaultSwordId = 0, DefaultSuitId = 100, DefaultPetId = 307, DefaultHairId = 400;
 
+    /// <summary>The item a kind falls back to while nothing of that kind was ever chosen; -1 for the helmet (none).</summary>
+    public static int DefaultSelection(ItemType type) => type switch
+    {
+        ItemType.Sword => DefaultSwordId,
+        ItemType.Suit => DefaultSuitId,
+        ItemType.Pet => DefaultPetId,
+        ItemType.Hair => DefaultHairId,
+        _ => -1,
+    };
+
     public readonly List<MyItemInfo> items;
     private readonly ISettingsStore store;
 

@@ -105,10 +105,10 @@ public sealed class UIManager : Component
     private IEnumerator LoadCharacter()
     {
         yield return null;
-        swordID = GetSelectedItemId(nameof(ItemType.Sword));
-        hairID = GetSelectedItemId(nameof(ItemType.Hair));
-        suitId = GetSelectedItemId(nameof(ItemType.Suit));
-        petID = GetSelectedItemId(nameof(ItemType.Pet));
+        swordID = SelectedOrDefault(ItemType.Sword);
+        hairID = SelectedOrDefault(ItemType.Hair);
+        suitId = SelectedOrDefault(ItemType.Suit);
+        petID = SelectedOrDefault(ItemType.Pet);
         FetchRecords();
         if (isGame)
         {
@@ -118,6 +118,22 @@ public sealed class UIManager : Component
                     if (item != null) figure.DressItem(item);
         }
         _pc.Init();
+    }
+
+    /// <summary>
+    /// The stored choice of a kind; with nothing stored (a new player), the kind's starting item,
+    /// stored as chosen so the shop and the cloud copy see it too. A starting item she does not
+    /// own (the pet, until bought) is not worn.
+    /// </summary>
+    private int SelectedOrDefault(ItemType type)
+    {
+        // A stored -1 (a cloud copy that wore nothing of the kind) is a choice too.
+        if (GameServices.Current.Store.HasKey(SaveKeys.ItemSelected(type))) return GetSelectedItemId(type.ToString());
+        int fallback = MyItemDatabase.DefaultSelection(type);
+        var record = fallback < 0 ? null : (database ?? MyItemDatabase.Instance()).GetByID(fallback);
+        if (record == null || record.current_upgrade < 0) return -1;
+        SelectedItemChange(type.ToString(), fallback);
+        return fallback;
     }
 
     /// <summary>The four records of the selected ids, also put into the stats' slots.</summary>

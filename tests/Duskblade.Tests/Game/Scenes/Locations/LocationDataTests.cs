@@ -42,11 +42,12 @@ public class LocationDataTests
     }
 
     /// <summary>
-    /// A stealth level can be crept through: no guard sees the doorways she must pass, the places
-    /// her steps send her to or the finish room, where the portal opens behind the closing door.
+    /// A stealth level can be crept through: no guard sees the doorways she must pass, the straight
+    /// ways between them, the places her steps send her to or the finish room, where the portal
+    /// opens behind the closing door.
     /// </summary>
     [Fact]
-    public void Stealth_guards_leave_the_doorways_the_inner_walls_the_steps_and_the_finish_room_out_of_their_sight()
+    public void Stealth_guards_leave_the_doorways_the_ways_between_them_the_inner_walls_the_steps_and_the_finish_room_out_of_their_sight()
     {
         foreach (var d in Committed().Where(l => l.IsStealth))
         {
@@ -57,10 +58,14 @@ public class LocationDataTests
             foreach (var c in d.Corridors)
                 foreach (int r in c.Joins)
                     keep.Add((Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max), $"the doorway of {d.Rooms[r].Name}"));
+            var lanes = LocationChainGenerator.Lanes(d);
             foreach (var z in d.Zombies)
             {
                 var at = new Vector2(z.At[0], z.At[1]);
                 Assert.False(finish.Contains(at), $"location {d.Level}: a guard at ({at.X}, {at.Y}) stands in the finish room");
+                foreach (var (from, to) in lanes)
+                    Assert.True(LocationChainGenerator.DistanceToSegment(at, from, to) > d.Stealth.StealthZombieRadius + LocationChainGenerator.LaneClearance,
+                        $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees the way from ({from.X}, {from.Y}) to ({to.X}, {to.Y})");
                 foreach (var w in d.Walls)
                     Assert.True(Vector2.Distance(Vector2.Clamp(at, w.Min, w.Max), at) > sight,
                         $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees the lanes round the inner wall at ({w.Center.X}, {w.Center.Y})");
