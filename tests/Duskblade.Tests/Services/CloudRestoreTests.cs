@@ -27,12 +27,13 @@ public class CloudRestoreTests
             Locations.FillLocations();
         }
 
-        public PlayServices Start()
+        /// <summary>Starts the cloud save; <paramref name="withUiRoot"/> false is a scene whose UI root never loaded the experience.</summary>
+        public PlayServices Start(bool withUiRoot = true)
         {
             var o = Folder.World.CreateObject("IAP");
             o.Tag = "IAPManager";
             var ps = o.AddComponent<PlayServices>();
-            ExperienceManager.GetInstance().Load();
+            if (withUiRoot) ExperienceManager.GetInstance().Load();
             Folder.Settle();
             return ps;
         }
@@ -98,6 +99,40 @@ public class CloudRestoreTests
         copy.dictItems.Clear();
         Assert.NotEmpty(GPGSave.Instance().save.dictItems);
         Assert.NotSame(kept, GPGSave.Instance().save);
+    }
+
+    [Fact]
+    public void A_scene_that_never_loaded_the_experience_weighs_the_cloud_copy_against_the_stored_one()
+    {
+        using var g = new Game();
+        g.Store.SetInt(SaveKeys.Experience, 900);
+        g.Store.SetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 3), 4);
+        g.Store.SetInt("FarmZone_9_current_upgrade", 1);
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(CloudRecord(g, exp: 500, last: 2, hard: 1)), TimeSpan.FromHours(3));
+        g.Start(withUiRoot: false);
+        g.Folder.Settle();
+
+        Assert.Equal(-1, ExperienceManager.GetInstance().level);
+        Assert.Equal(900, g.Store.GetInt(SaveKeys.Experience));
+        Assert.Equal(4, g.Store.GetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 3)));
+        // The device is ahead: the older copy is answered with this device's progress.
+        var written = (SaveData)HelpSerialize.ByteArrayToObject(File.ReadAllBytes(g.Folder.CloudPath("save.txt")))!;
+        Assert.Equal(900, written.exp);
+    }
+
+    [Fact]
+    public void Experience_earned_since_the_last_save_counts_on_the_device_side()
+    {
+        using var g = new Game();
+        g.Store.SetInt(SaveKeys.Experience, 100);
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(CloudRecord(g, exp: 500, last: 2, hard: 1)), TimeSpan.FromHours(3));
+        var exp = ExperienceManager.GetInstance();
+        exp.Load();
+        exp.experience = 700; // earned in this scene, not yet saved
+        g.Start(withUiRoot: false);
+
+        Assert.Equal(700, exp.experience);
+        Assert.Equal(100, g.Store.GetInt(SaveKeys.Experience));
     }
 
     [Fact]
