@@ -54,7 +54,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The game is closing: the cloud copy is written and the write waited for.</summary>
     private void Quit()
     {
-        GameStartup.FindPlayServices(World)?.OnApplicationQuit();
+        ApplicationEvents.Quit(World);
         Cloud.CompletePending();
     }
 
@@ -83,7 +83,7 @@ public sealed class GameHost : IDisposable
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
         GameStartup.CreateServiceObjects(World);
-        World.LoadScene(SceneName);
+        SceneChange.Load(World, SceneName);
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();
         return code;
@@ -120,7 +120,7 @@ public sealed class GameHost : IDisposable
             if (window.Focused != focused)
             {
                 focused = !focused;
-                GameStartup.FindPlayServices(World)?.OnApplicationFocus(focused);
+                ApplicationEvents.Focus(World, focused);
             }
             if (window.CloseRequested)
             {

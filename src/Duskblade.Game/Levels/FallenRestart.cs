@@ -6,6 +6,7 @@ using Duskblade.Engine.Objects;
 using Duskblade.Engine.Sequences;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Player;
+using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Levels;
@@ -53,7 +54,7 @@ public sealed class FallenRestart : Component
         World.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.SaveRestart();
         World.Time.TimeScale = 1f;
         Log.Info("Restarting location " + World.ActiveSceneName);
-        World.LoadScene(World.ActiveSceneName);
+        SceneChange.Load(World, World.ActiveSceneName);
     }
 
     /// <summary>Adds the component and its banner under a UI root.</summary>
