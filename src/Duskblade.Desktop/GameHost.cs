@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions options;
     private readonly IDisposable log;
     private readonly SqliteSettingsStore settings;
+    private readonly DataFolderLock folderLock;
 
     public GameHost(HostOptions options)
     {
@@ -30,6 +31,9 @@ public sealed class GameHost : IDisposable
         {
             throw new HostException($"the data folder '{options.DataDir ?? "(default)"}' cannot be used: {e.Message}");
         }
+        // Before anything is written: a second game on the same folder would overwrite the first one's progress.
+        try { folderLock = DataFolderLock.Acquire(DataFolder); }
+        catch (DataFolderInUseException e) { throw new HostException(e.Message); }
         log = PlatformLog.InstallDesktop(DataFolder);
         settings = SqliteSettingsStore.InFolder(DataFolder);
         World = CreateWorld(options);
@@ -146,5 +150,6 @@ public sealed class GameHost : IDisposable
     {
         settings.Dispose();
         log.Dispose();
+        folderLock.Dispose();
     }
 }

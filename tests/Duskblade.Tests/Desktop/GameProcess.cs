@@ -19,6 +19,20 @@ internal static class GameProcess
 
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
     {
+        using var p = Start(args, withDisplay);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads its output and ends it.</summary>
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -33,14 +47,6 @@ internal static class GameProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {timeoutSeconds} s");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 }

@@ -30,4 +30,48 @@ public class ProgressFolderTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_without_writing_and_a_killed_first_one_frees_the_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-twice-");
+        var first = GameProcess.Start(["--headless", "--scene", "Sandbox", "--data-dir", dir.FullName], withDisplay: false);
+        try
+        {
+            string log = Path.Combine(dir.FullName, "duskblade.log");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("last modified timestamp is ")))
+            {
+                Assert.False(first.HasExited, "the first game ended early");
+                Assert.True(DateTime.UtcNow < until, "the first game did not start");
+                Thread.Sleep(50);
+            }
+            Thread.Sleep(800); // the first game has signed in and read its cloud copy: it is settled
+            var before = Listing(dir);
+
+            var second = GameProcess.Run(["--headless", "--frames", "30", "--scene", "Sandbox", "--data-dir", dir.FullName], withDisplay: false);
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains("already running on the data folder", second.Errors);
+            Assert.Equal(before, Listing(dir));
+            Assert.False(first.HasExited);
+
+            first.Kill(); // SIGKILL: the system lets go of the lock
+            first.WaitForExit();
+            var third = GameProcess.Run(["--headless", "--frames", "30", "--scene", "Sandbox", "--data-dir", dir.FullName], withDisplay: false);
+            Assert.True(third.ExitCode == 0, third.Errors);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            first.Dispose();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Every file under the folder with its length and last write time.</summary>
+    private static string Listing(DirectoryInfo dir) => string.Join("\n",
+        dir.EnumerateFileSystemInfos("*", SearchOption.AllDirectories)
+            .OrderBy(f => f.FullName, StringComparer.Ordinal)
+            .Select(f => $"{f.FullName} {(f as FileInfo)?.Length} {f.LastWriteTimeUtc:O}"));
 }
