@@ -61,6 +61,12 @@ public sealed class GameCloudProgress : ICloudProgress
 
     public SaveData CreateSave() => GPGSave.Instance().CreateSave();
 
+    public SaveData Checked(SaveData save)
+    {
+        var services = GameServices.Current;
+        return CloudRecordCheck.Checked(save, MyItemDatabase.Instance(), MyLocationDatabase.Instance(), services.Store);
+    }
+
     public void RestoreDatabases(SaveData save)
     {
         MyItemDatabase.Instance().LoadFromPlayServices(save);

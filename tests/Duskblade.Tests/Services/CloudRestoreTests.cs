@@ -136,6 +136,42 @@ public class CloudRestoreTests
     }
 
     [Fact]
+    public void A_cloud_copy_with_values_no_player_can_have_is_mended_before_it_is_adopted()
+    {
+        using var g = new Game();
+        SavedState.WriteSelected(g.Store, ItemType.Sword, 2);
+        SavedState.WriteSelected(g.Store, ItemType.Suit, 101);
+        var cloud = CloudRecord(g, exp: 800, last: 500, hard: -2);
+        cloud.coins = -9_200_000_000_000_000_000L;
+        cloud.crystals = -5;
+        cloud.potions = -3;
+        cloud.dictItems[3] = -7;
+        cloud.dictItemsSelectedByType[ItemType.Sword] = 99999;
+        cloud.dictItemsSelectedByType[ItemType.Suit] = 1; // a sword
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(cloud), TimeSpan.FromHours(3));
+        g.Folder.World.Settings = g.Store; // one store, as in the game
+        var ui = g.Folder.World.CreateObject("UI Root");
+        ui.Tag = "UIManager";
+        ui.AddComponent<Duskblade.Game.Ui.UIManager>();
+        var coins = ui.AddComponent<CoinsGoldManager>();
+        var crystals = ui.AddComponent<CrystalsManager>();
+        var potions = ui.AddComponent<PotionsManager>();
+        using var log = Duskblade.Engine.Logging.Log.Capture();
+        g.Start();
+
+        Assert.DoesNotContain(log.Lines, l => l.Kind == Duskblade.Engine.Logging.LogKind.Error);
+        Assert.Equal(800, g.Store.GetInt(SaveKeys.Experience)); // the copy is adopted...
+        Assert.Equal((0L, 0, 0), (coins.GetCoins(), crystals.GetCrystals(), potions.GetPotions())); // ...mended
+        Assert.Equal((0L, 0, 0), (SavedState.ReadCoins(g.Store), g.Store.GetInt(SaveKeys.Crystals), g.Store.GetInt(SaveKeys.Potions)));
+        Assert.Equal(-1, g.Store.GetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 3)));
+        Assert.Equal((2, 101, 307), (SavedState.ReadSelected(g.Store, ItemType.Sword), SavedState.ReadSelected(g.Store, ItemType.Suit), SavedState.ReadSelected(g.Store, ItemType.Pet)));
+        Assert.Equal(39, g.Locations.GetLastLocationID());
+        Assert.Equal(1, g.Store.GetInt(SaveKeys.CurrentHard));
+        foreach (var what in new[] { "coins -9200000000000000000", "crystals -5", "potions -3", "currentHardMode -2", "ids 3;", "worn Sword 99999", "worn Suit 1 ", "furthest location 500" })
+            Assert.Contains(log.Lines, l => l.Kind == Duskblade.Engine.Logging.LogKind.Warning && l.Text.Contains(what));
+    }
+
+    [Fact]
     public void A_snapshot_that_cannot_be_taken_skips_the_write_with_an_error_line()
     {
         using var g = new Game();
