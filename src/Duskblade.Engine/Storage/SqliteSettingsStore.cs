@@ -15,9 +15,10 @@ namespace Duskblade.Engine.Storage;
 /// <item>A lock held by another program ("database is locked") is waited out for up to
 /// <see cref="BusyTimeoutSeconds"/> rather than losing the write.</item>
 /// <item>Type rules are those of <see cref="ISettingsStore"/>: <c>type</c> is the <see cref="StoredType"/>
-/// code; reading as another type gives that type's zero default, setting with another type replaces.
-/// Ints are stored as INTEGER, floats as REAL (NaN, which SQLite keeps as NULL, reads back as NaN),
-/// strings as TEXT.</item>
+/// code, setting with another type replaces. Ints are stored as INTEGER, floats as REAL (NaN, which
+/// SQLite keeps as NULL, reads back as NaN), strings as TEXT. A value of another kind than the one
+/// read (written by an older build or by hand) reads as what it converts to exactly, else as the
+/// default, its raw value kept under a side key first (<see cref="StoredValues"/>).</item>
 /// <item>A file that is corrupt, not a database, or a database of something else is moved aside next
 /// to itself (<c>settings.db.corrupt-yyyyMMdd-HHmmss</c>, with its -wal/-shm), an error line is logged
 /// and a fresh store starts. If even a fresh file cannot be opened, the store keeps values in memory
@@ -66,28 +67,29 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         if (memoryFallback != null) return memoryFallback.GetInt(key, defaultValue);
-        return Read(key, StoredType.Int, out var value) && value is long l && l is >= int.MinValue and <= int.MaxValue
-            ? (int)l
-            : defaultValue;
+        if (!Read(key, out long code, out var value)) return defaultValue;
+        if (StoredValues.TryInt(value, out int v)) return v;
+        Unreadable(key, code, value, StoredType.Int);
+        return defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (memoryFallback != null) return memoryFallback.GetFloat(key, defaultValue);
-        if (!Read(key, StoredType.Float, out var value)) return defaultValue;
-        return value switch
-        {
-            double d => (float)d,
-            long l => l,
-            null => float.NaN,
-            _ => defaultValue,
-        };
+        if (!Read(key, out long code, out var value)) return defaultValue;
+        if (code == (long)StoredType.Float && value is double or null) return value is double d ? (float)d : float.NaN; // NULL is how a NaN is stored
+        if (StoredValues.TryFloat(value, out float f)) return f;
+        Unreadable(key, code, value, StoredType.Float);
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         if (memoryFallback != null) return memoryFallback.GetString(key, defaultValue);
-        return Read(key, StoredType.String, out var value) && value is string s ? s : defaultValue;
+        if (!Read(key, out long code, out var value)) return defaultValue;
+        if (StoredValues.TryString(value, out string s)) return s;
+        Unreadable(key, code, value, StoredType.String);
+        return defaultValue;
     }
 
     public void SetInt(string key, int value) => Write(key, StoredType.Int, (long)value);
@@ -126,21 +128,68 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     // ================================================================ reading and writing
 
-    private bool Read(string key, StoredType type, out object? value)
+    /// <summary>The row of <paramref name="key"/>: its type code and its raw value as SQLite holds it; false when absent.</summary>
+    private bool Read(string key, out long code, out object? value)
     {
         object? found = null;
+        long foundCode = 0;
         bool ok = key != null && Run("read", () =>
         {
             getCommand!.Parameters["$key"].Value = key;
             using var reader = getCommand.ExecuteReader();
             if (!reader.Read()) return false;
-            if (reader.IsDBNull(0) || reader.GetInt64(0) != (long)type) return false;
+            foundCode = reader.IsDBNull(0) ? 0 : reader.GetInt64(0);
             found = reader.IsDBNull(1) ? null : reader.GetValue(1);
             return true;
         }, false);
+        code = foundCode;
         value = found;
         return ok;
     }
+
+    private readonly HashSet<string> reportedUnreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A value that does not convert to what was asked: kept under a side key (once per value)
+    /// and reported in one warning line, before the caller's next write can replace it.
+    /// </summary>
+    private void Unreadable(string key, long code, object? raw, StoredType wanted)
+    {
+        string fingerprint = string.Create(CultureInfo.InvariantCulture, $"{key}\u0001{code}\u0001{RawText(raw)}");
+        if (!reportedUnreadable.Add(fingerprint)) return;
+        Log.Warning(StoredValues.Warning(key, raw, wanted, KeepAside(key, code, raw)));
+    }
+
+    private string? KeepAside(string key, long code, object? raw)
+    {
+        for (int n = 1; n <= 100; n++)
+        {
+            string kept = StoredValues.KeptKey(key, n);
+            if (Read(kept, out long keptCode, out var keptRaw))
+            {
+                if (keptCode == code && RawText(keptRaw) == RawText(raw) && (keptRaw?.GetType() == raw?.GetType())) return kept;
+                continue;
+            }
+            bool written = Run("save", () =>
+            {
+                setCommand!.Parameters["$key"].Value = kept;
+                setCommand.Parameters["$type"].Value = code;
+                setCommand.Parameters["$value"].Value = raw ?? DBNull.Value;
+                setCommand.ExecuteNonQuery();
+                return true;
+            }, false);
+            return written ? kept : null;
+        }
+        return null;
+    }
+
+    private static string RawText(object? raw) => raw switch
+    {
+        null => "",
+        byte[] b => Convert.ToBase64String(b),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        _ => Convert.ToString(raw, CultureInfo.InvariantCulture) ?? "",
+    };
 
     private void Write(string key, StoredType type, object? value)
     {

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Duskblade.Engine.Storage;
 using Duskblade.Game.Core;
+using Duskblade.Game.Services;
+using Microsoft.Data.Sqlite;
 
 namespace Duskblade.Tests.Desktop;
 
@@ -74,4 +76,44 @@ public class ProgressFolderTests
         dir.EnumerateFileSystemInfos("*", SearchOption.AllDirectories)
             .OrderBy(f => f.FullName, StringComparer.Ordinal)
             .Select(f => $"{f.FullName} {(f as FileInfo)?.Length} {f.LastWriteTimeUtc:O}"));
+
+    /// <summary>Puts rows into the folder's settings.db as another program would: (key, type code, SQL literal).</summary>
+    private static void WriteRows(string folder, params (string Key, int Code, string Literal)[] rows)
+    {
+        using (SqliteSettingsStore.InFolder(folder)) { }
+        using var c = new SqliteConnection($"Data Source={Path.Combine(folder, SqliteSettingsStore.DefaultFileName)};Pooling=False");
+        c.Open();
+        foreach (var (key, code, literal) in rows)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"INSERT INTO settings (key, type, value) VALUES ($key, {code}, {literal})";
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    [Fact]
+    public void Coins_stored_as_an_integer_and_experience_as_text_are_the_player_s_and_a_value_that_is_no_number_is_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-types-");
+        try
+        {
+            WriteRows(dir.FullName, ("CoinsGold", 1, "5000"), ("experience", 3, "'5000'"), ("Crystals", 3, "'many'"));
+            string blob = Path.Combine(dir.FullName, "export.blob");
+            var export = GameProcess.Run(["--export-save", blob, "--data-dir", dir.FullName], withDisplay: false);
+            Assert.True(export.ExitCode == 0, export.Errors);
+            Assert.True(HelpSerialize.TryDecode(File.ReadAllBytes(blob), out var save, out var problem), problem);
+            Assert.Equal((5000L, 5000, 0), (save!.coins, save.exp, save.crystals));
+            var lines = (export.Output + export.Errors).Split('\n');
+            Assert.Single(lines, l => l.Contains("\"Crystals\" holds the text 'many'"));
+            Assert.DoesNotContain(lines, l => l.Contains("\"CoinsGold\"") || l.Contains("\"experience\""));
+
+            using var store = SqliteSettingsStore.InFolder(dir.FullName);
+            Assert.Equal("many", store.GetString(StoredValues.KeptKey("Crystals")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
