@@ -87,6 +87,11 @@ public sealed class GameHost : IDisposable
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
         GameStartup.CreateServiceObjects(World);
+        if (settings.CannotSaveReason is string why)
+        {
+            Log.Warning("Progress is not being saved: " + why);
+            Game.Ui.SavingNotice.Show(World, why);
+        }
         SceneChange.Load(World, SceneName);
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();

@@ -17,9 +17,9 @@ internal static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, bool unprivileged = false)
     {
-        using var p = Start(args, withDisplay);
+        using var p = Start(args, withDisplay, unprivileged);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -30,16 +30,23 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the game and leaves it running; the caller reads its output and ends it.</summary>
-    public static Process Start(IEnumerable<string> args, bool withDisplay = true)
+    /// <summary>
+    /// Starts the game and leaves it running; the caller reads its output and ends it.
+    /// <paramref name="unprivileged"/>: as a user without special rights (nobody, when the tests run
+    /// as root, whom file permissions do not stop), so a read-only folder is read-only to it.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true, bool unprivileged = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        bool drop = unprivileged && IsRoot;
+        var psi = new ProcessStartInfo(drop ? "setpriv" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (drop)
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay)
@@ -49,4 +56,6 @@ internal static class GameProcess
         }
         return Process.Start(psi)!;
     }
+
+    public static bool IsRoot => File.ReadLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t', StringSplitOptions.RemoveEmptyEntries)[1] == "0");
 }

@@ -6,7 +6,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Duskblade.Tests.Desktop;
 
-/// <summary>The game's data folder as the real executable leaves it.</summary>
+/// <summary>The game's data folder as the real executable leaves it (Linux: file modes and users).</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class ProgressFolderTests
 {
     [Fact]
@@ -114,6 +115,57 @@ public class ProgressFolderTests
         finally
         {
             dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Takes write permission from the folder and everything in it (the game runs as a user these bind).</summary>
+    private static void MakeReadOnly(DirectoryInfo dir)
+    {
+        foreach (var f in dir.EnumerateFiles("*", SearchOption.AllDirectories))
+            File.SetUnixFileMode(f.FullName, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        foreach (var d in dir.EnumerateDirectories("*", SearchOption.AllDirectories).Append(dir))
+            File.SetUnixFileMode(d.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+    }
+
+    private static void MakeWritable(DirectoryInfo dir)
+    {
+        foreach (var d in dir.EnumerateDirectories("*", SearchOption.AllDirectories).Append(dir))
+            File.SetUnixFileMode(d.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_plays_with_the_stored_progress_says_nothing_is_saved_and_writes_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-readonly-");
+        var exports = Directory.CreateTempSubdirectory("duskblade-readonly-out-");
+        try
+        {
+            var earn = GameProcess.Run(["--headless", "--frames", "1700", "--scene", "1", "--autoplay", "--seed", "3", "--data-dir", dir.FullName], withDisplay: false);
+            Assert.True(earn.ExitCode == 0, earn.Errors);
+            int stored;
+            using (var store = SqliteSettingsStore.InFolder(dir.FullName)) stored = store.GetInt(SaveKeys.Experience);
+            Assert.True(stored > 0);
+            MakeReadOnly(dir);
+            File.SetUnixFileMode(exports.FullName, (UnixFileMode)0b111_111_111);
+            var before = Listing(dir);
+
+            var play = GameProcess.Run(["--headless", "--frames", "600", "--scene", "1", "--autoplay", "--data-dir", dir.FullName], withDisplay: false, unprivileged: true);
+            Assert.True(play.ExitCode == 0, play.Errors);
+            Assert.Contains("Progress is not being saved: the data folder is read-only", play.Errors);
+            string blob = Path.Combine(exports.FullName, "export.blob");
+            var export = GameProcess.Run(["--export-save", blob, "--data-dir", dir.FullName], withDisplay: false, unprivileged: true);
+            Assert.True(export.ExitCode == 0, export.Errors);
+
+            Assert.Equal(before, Listing(dir));
+            Assert.True(HelpSerialize.TryDecode(File.ReadAllBytes(blob), out var save, out var problem), problem);
+            Assert.Equal(stored, save!.exp); // the player's progress, not a fresh game's
+            Assert.Equal(SavedState.ReadCoins(SqliteSettingsStore.InFolder(dir.FullName)), save.coins);
+        }
+        finally
+        {
+            MakeWritable(dir);
+            dir.Delete(recursive: true);
+            exports.Delete(recursive: true);
         }
     }
 }
