@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
@@ -82,8 +83,14 @@ public sealed class GameHost : IDisposable
         return world;
     }
 
+    // Set from the signal thread; the frame loop reads it between frames.
+    private volatile bool stopRequested;
+
     public int Run()
     {
+        // Ctrl+C or a polite kill is a normal quit: the frame loop ends and the quit save runs.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
         GameStartup.CreateServiceObjects(World);
@@ -98,6 +105,12 @@ public sealed class GameHost : IDisposable
         return code;
     }
 
+    private void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
     private int RunHeadless()
     {
         if (options.Frames is int frames)
@@ -108,13 +121,14 @@ public sealed class GameHost : IDisposable
         // No frame count: keep stepping at the real pace until the process is stopped.
         var clock = Stopwatch.StartNew();
         long frame = 0;
-        while (true)
+        while (!stopRequested)
         {
             World.Step(HeadlessFrameSeconds);
             frame++;
             var wait = TimeSpan.FromSeconds(frame * (double)HeadlessFrameSeconds) - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
+        return 0;
     }
 
     private int RunWindow()
@@ -131,7 +145,7 @@ public sealed class GameHost : IDisposable
                 focused = !focused;
                 ApplicationEvents.Focus(World, focused);
             }
-            if (window.CloseRequested)
+            if (window.CloseRequested || stopRequested)
             {
                 // Closed by the player: the frame on screen is the last one.
                 if (options.Screenshot != null) window.Draw(World, options.Screenshot);

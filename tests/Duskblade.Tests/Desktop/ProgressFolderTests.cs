@@ -168,4 +168,74 @@ public class ProgressFolderTests
             exports.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_game_killed_at_any_moment_keeps_every_stored_key_and_no_value_goes_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-kill-");
+        var random = new Random(11);
+        try
+        {
+            var seen = new Dictionary<string, bool>();
+            int experience = 0, furthest = 0;
+            for (int round = 0; round < 4; round++)
+            {
+                using (var p = GameProcess.Start(["--headless", "--frames", "40000", "--scene", "1", "--autoplay", "--seed", round.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.FullName], withDisplay: false))
+                {
+                    _ = p.StandardOutput.ReadToEndAsync();
+                    _ = p.StandardError.ReadToEndAsync();
+                    Thread.Sleep(random.Next(400, 1800));
+                    p.Kill(); // SIGKILL, mid-frame
+                    p.WaitForExit();
+                }
+                using var store = SqliteSettingsStore.InFolder(dir.FullName);
+                Assert.Null(store.MovedAsidePath);
+                foreach (var key in seen.Keys) Assert.True(store.HasKey(key), $"round {round}: '{key}' was lost");
+                foreach (var key in new[] { SaveKeys.Experience, SaveKeys.CoinsGold, SaveKeys.Potions, SaveKeys.Health, "FarmZone_1_current_upgrade" })
+                    if (store.HasKey(key)) seen[key] = true;
+                int nowExperience = store.GetInt(SaveKeys.Experience);
+                int nowFurthest = Enumerable.Range(0, 40).LastOrDefault(id => store.GetInt($"FarmZone_{id}_current_upgrade") > 0);
+                Assert.True(nowExperience >= experience, $"round {round}: experience went back from {experience} to {nowExperience}");
+                Assert.True(nowFurthest >= furthest, $"round {round}: the furthest location went back from {furthest} to {nowFurthest}");
+                (experience, furthest) = (nowExperience, nowFurthest);
+            }
+            Assert.True(experience > 0, "the runs stored some progress");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Stopping_a_headless_game_politely_is_a_normal_quit_that_stores_the_counters()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-term-");
+        try
+        {
+            using var game = GameProcess.Start(["--headless", "--scene", "1", "--data-dir", dir.FullName], withDisplay: false);
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            string log = Path.Combine(dir.FullName, "duskblade.log");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("last modified timestamp is ")))
+            {
+                Assert.False(game.HasExited, "the game ended early");
+                Assert.True(DateTime.UtcNow < until, "the game did not start");
+                await Task.Delay(50);
+            }
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "the game did not stop");
+            Assert.True(game.ExitCode == 0, await errors);
+
+            using var store = SqliteSettingsStore.InFolder(dir.FullName);
+            foreach (var key in new[] { SaveKeys.Experience, SaveKeys.CoinsGold, SaveKeys.Potions, SaveKeys.Health })
+                Assert.True(store.HasKey(key), $"'{key}' was not stored at quit");
+            Assert.Contains("I RUN SAVED", await output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
