@@ -54,6 +54,14 @@ internal static class GameProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        else if (drop && !OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))
+        {
+            // The virtual screen's cookie is root's own file: the other user gets a copy it may read.
+            string copy = Path.Combine(Path.GetTempPath(), $"duskblade-xauth-{Environment.ProcessId}");
+            File.Copy(cookie, copy, overwrite: true);
+            File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            psi.Environment["XAUTHORITY"] = copy;
+        }
         return Process.Start(psi)!;
     }
 
