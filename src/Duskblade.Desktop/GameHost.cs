@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
@@ -21,6 +22,7 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions options;
     private readonly IDisposable log;
     private readonly SqliteSettingsStore settings;
+    private readonly DataFolderLock folderLock;
 
     public GameHost(HostOptions options)
     {
@@ -30,6 +32,9 @@ public sealed class GameHost : IDisposable
         {
             throw new HostException($"the data folder '{options.DataDir ?? "(default)"}' cannot be used: {e.Message}");
         }
+        // Before anything is written: a second game on the same folder would overwrite the first one's progress.
+        try { folderLock = DataFolderLock.Acquire(DataFolder); }
+        catch (DataFolderInUseException e) { throw new HostException(e.Message); }
         log = PlatformLog.InstallDesktop(DataFolder);
         settings = SqliteSettingsStore.InFolder(DataFolder);
         try { World = CreateWorld(options); }
@@ -57,7 +62,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The game is closing: the cloud copy is written and the write waited for.</summary>
     private void Quit()
     {
-        GameStartup.FindPlayServices(World)?.OnApplicationQuit();
+        ApplicationEvents.Quit(World);
         Cloud.CompletePending();
     }
 
@@ -82,13 +87,24 @@ public sealed class GameHost : IDisposable
         return world;
     }
 
+    // Set from the signal thread; the frame loop reads it between frames.
+    private volatile bool stopRequested;
+
     public int Run()
     {
+        // Ctrl+C or a polite kill is a normal quit: the frame loop ends and the quit save runs.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", SceneOrder(World.Scenes.Names))})");
         GameStartup.CreateServiceObjects(World);
         TestIAP.Create(World);
-        World.LoadScene(SceneName);
+        if (settings.CannotSaveReason is string why)
+        {
+            Log.Warning("Progress is not being saved: " + why);
+            Game.Ui.SavingNotice.Show(World, why);
+        }
+        SceneChange.Load(World, SceneName);
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();
         return code;
@@ -98,6 +114,11 @@ public sealed class GameHost : IDisposable
     internal static IEnumerable<string> SceneOrder(IEnumerable<string> names) =>
         names.OrderBy(n => int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : int.MaxValue)
             .ThenBy(n => n, StringComparer.Ordinal);
+    private void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
 
     private int RunHeadless()
     {
@@ -109,13 +130,14 @@ public sealed class GameHost : IDisposable
         // No frame count: keep stepping at the real pace until the process is stopped.
         var clock = Stopwatch.StartNew();
         long frame = 0;
-        while (true)
+        while (!stopRequested)
         {
             World.Step(HeadlessFrameSeconds);
             frame++;
             var wait = TimeSpan.FromSeconds(frame * (double)HeadlessFrameSeconds) - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
+        return 0;
     }
 
     private int RunWindow()
@@ -130,9 +152,9 @@ public sealed class GameHost : IDisposable
             if (window.Focused != focused)
             {
                 focused = !focused;
-                GameStartup.FindPlayServices(World)?.OnApplicationFocus(focused);
+                ApplicationEvents.Focus(World, focused);
             }
-            if (window.CloseRequested)
+            if (window.CloseRequested || stopRequested)
             {
                 // Closed by the player: the frame on screen is the last one.
                 if (options.Screenshot != null) window.Draw(World, options.Screenshot);
@@ -156,5 +178,6 @@ public sealed class GameHost : IDisposable
     {
         settings.Dispose();
         log.Dispose();
+        folderLock.Dispose();
     }
 }

@@ -36,7 +36,22 @@ public sealed class MyItemDatabase
     {
         store = services.Store;
         this.items = items?.ToList() ?? new List<MyItemInfo>();
+        RefreshAll();
         services.Register(this);
+    }
+
+    /// <summary>
+    /// Copies every stored level into its record. Done when the catalogue is created, so reads
+    /// that do not look items up one by one (the cloud snapshot, the export) see the player's
+    /// items whatever scene came first.
+    /// </summary>
+    public void RefreshAll()
+    {
+        foreach (var item in items)
+        {
+            string key = SaveKeys.ItemUpgrade(item.itemType, item.id);
+            if (store.HasKey(key)) item.current_upgrade = store.GetInt(key);
+        }
     }
 
     /// <summary>The registered database.</summary>

@@ -1,5 +1,6 @@
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
+using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Levels;
@@ -16,6 +17,6 @@ public static class LevelExit
         world.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.SaveRestart();
         world.Time.TimeScale = 1f;
         Log.Info("Restarting location " + world.ActiveSceneName);
-        world.LoadScene(world.ActiveSceneName);
+        SceneChange.Load(world, world.ActiveSceneName);
     }
 }

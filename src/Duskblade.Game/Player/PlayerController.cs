@@ -156,6 +156,7 @@ public class PlayerController : Component
         yield return new WaitRealSeconds(0.01f);
         // A stored value is taken as it is, even above the maximum or at 0 (no death on loading).
         health = SavedState.ReadHealth(World.Settings, _playerCharacteristics.maxHealth);
+        HealthLoaded = true;
         OnHealthChanged?.Invoke();
         if (_animator != null) _animator.Speed = _playerCharacteristics.atk_spd;
         _sword = World.FindWithTag("Sword");
@@ -350,6 +351,9 @@ public class PlayerController : Component
         OnHealthChanged?.Invoke();
         Save(false);
     }
+
+    /// <summary>Her stored health has been read (0.01 s after the scene starts); before that there is nothing of hers to store.</summary>
+    public bool HealthLoaded { get; private set; }
 
     /// <summary>
     /// Stores the health. Before a restart she gets at least 60 % of her buff-free maximum

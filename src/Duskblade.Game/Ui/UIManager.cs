@@ -48,6 +48,7 @@ public sealed class UIManager : Component
     public ICloudDataLoaded? playServices;
     private readonly CloudListener cloud = new();
     private HUD? subscribedHud;
+    private bool started;
 
     protected override void Start()
     {
@@ -68,6 +69,7 @@ public sealed class UIManager : Component
         StartSequence(LoadCharacter());
         secondsLeft = timerInSeconds;
         playServices = cloud.Subscribe(World, PlayServices_OnDataLoaded);
+        started = true;
     }
 
     protected override void OnDestroy()
@@ -155,6 +157,27 @@ public sealed class UIManager : Component
 
     /// <summary>As <see cref="Save"/>, with the heroine's restart floor on her health.</summary>
     public void SaveRestart() => Save(isRestart: true);
+
+    /// <summary>
+    /// The save when the game closes or goes to the background; false when this UI root has not
+    /// started (nothing of it was loaded, so nothing is stored). A fallen heroine is stored with
+    /// the restart floor, as the restart would have stored her.
+    /// </summary>
+    public bool SaveOnLeaving()
+    {
+        if (!started) return false;
+        bool fallen = player is { IsDestroyed: false, isDeath: true };
+        if (player is { IsDestroyed: false, HealthLoaded: false })
+        {
+            // Her health is not read yet: store the rest, leave hers as it is stored.
+            coinsManager?.SaveCoins();
+            potionsManager?.SavePotions();
+            ExperienceManager.GetInstance().Save();
+            return true;
+        }
+        Save(isRestart: fallen);
+        return true;
+    }
 
     private void Save(bool isRestart)
     {

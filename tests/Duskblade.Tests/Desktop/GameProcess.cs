@@ -21,12 +21,12 @@ internal static class GameProcess
     /// Runs the game with a throwaway home folder: a run that forgot its --data-dir would write to
     /// the player's real data folder, so every run is checked to have left that home untouched.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, bool unprivileged = false)
     {
         var home = Directory.CreateTempSubdirectory("duskblade-home-");
         try
         {
-            using var p = Process.Start(StartInfo(args, home.FullName, withDisplay))!;
+            using var p = Process.Start(StartInfo(args, home.FullName, withDisplay, unprivileged))!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -53,7 +53,7 @@ internal static class GameProcess
         var home = Directory.CreateTempSubdirectory("duskblade-home-");
         try
         {
-            using var p = Process.Start(StartInfo(args, home.FullName, withDisplay: true))!;
+            using var p = Process.Start(StartInfo(args, home.FullName, withDisplay: true, unprivileged: false))!;
             _ = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
             var clock = Stopwatch.StartNew();
@@ -88,15 +88,27 @@ internal static class GameProcess
         Assert.True(touched.Length == 0, "the game wrote into the home folder (a run without --data-dir?): " + string.Join(", ", touched));
     }
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string home, bool withDisplay)
+    /// <summary>
+    /// Starts the game and leaves it running; the caller reads its output and ends it. Its home is
+    /// a throwaway folder too.
+    /// <paramref name="unprivileged"/>: as a user without special rights (nobody, when the tests run
+    /// as root, whom file permissions do not stop), so a read-only folder is read-only to it.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true, bool unprivileged = false) =>
+        Process.Start(StartInfo(args, Directory.CreateTempSubdirectory("duskblade-home-").FullName, withDisplay, unprivileged))!;
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string home, bool withDisplay, bool unprivileged)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        bool drop = unprivileged && IsRoot;
+        var psi = new ProcessStartInfo(drop ? "setpriv" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (drop)
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
@@ -109,6 +121,16 @@ internal static class GameProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        else if (drop && !OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))
+        {
+            // The virtual screen's cookie is root's own file: the other user gets a copy it may read.
+            string copy = Path.Combine(Path.GetTempPath(), $"duskblade-xauth-{Environment.ProcessId}");
+            File.Copy(cookie, copy, overwrite: true);
+            File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            psi.Environment["XAUTHORITY"] = copy;
+        }
         return psi;
     }
+
+    public static bool IsRoot => File.ReadLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t', StringSplitOptions.RemoveEmptyEntries)[1] == "0");
 }

@@ -27,6 +27,30 @@ public class SaveCommandTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void An_export_carries_the_stored_locations_and_items_whatever_scene_comes_first()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-savecmd-");
+        try
+        {
+            using (var store = Duskblade.Engine.Storage.SqliteSettingsStore.InFolder(dir.FullName))
+            {
+                for (int id = 0; id <= 6; id++) store.SetInt($"FarmZone_{id}_current_upgrade", 1);
+                store.SetInt("Sword_3_current_upgrade", 2);
+                store.SetInt("Pet_307_current_upgrade", 0);
+                store.SetInt("experience", 4321);
+            }
+            string blob = Path.Combine(dir.FullName, "progress.blob");
+            Assert.Equal(0, Program.Main(["--export-save", blob, "--data-dir", dir.FullName]));
+            Assert.True(HelpSerialize.TryDecode(File.ReadAllBytes(blob), out var save, out var problem), problem);
+            Assert.Equal((6, 4321, 2, 0), (save!.lastLocatinID, save.exp, save.dictItems[3], save.dictItems[307]));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
 
 [Collection(InProcessGameCollection.Name)]
