@@ -13,6 +13,10 @@ public sealed class InputMapper
 {
     private const float DeadZone = 0.2f;
 
+    // A desktop player starts on the keyboard; the on-screen controls appear once the mouse moves.
+    private InputDevice lastDevice = InputDevice.Keyboard;
+    private Vector2 lastMouse = new(float.NaN);
+
     public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -45,10 +49,33 @@ public sealed class InputMapper
         if (potion) input.Pressed.Add("Potion");
         ApplyCursor(input);
 
+        input.LastDevice = LastDevice();
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    /// <summary>What the player touched last: a key, the mouse (moved or pressed) or touch, or the gamepad.</summary>
+    private InputDevice LastDevice()
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool mouseMoved = !float.IsNaN(lastMouse.X) && Vector2.DistanceSquared(mouse, lastMouse) > 4f;
+        lastMouse = mouse;
+        if (Raylib.GetKeyPressed() != 0) lastDevice = InputDevice.Keyboard;
+        else if (mouseMoved || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0) lastDevice = InputDevice.Pointer;
+        else if (Raylib.IsGamepadAvailable(0) && (AnyGamepadButtonPressed() ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > DeadZone ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > DeadZone))
+            lastDevice = InputDevice.Gamepad;
+        return lastDevice;
+    }
+
+    private static bool AnyGamepadButtonPressed()
+    {
+        for (int b = (int)GamepadButton.LeftFaceUp; b <= (int)GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonPressed(0, (GamepadButton)b)) return true;
+        return false;
     }
 
     private bool cursorHidden;

@@ -4,11 +4,16 @@ using Duskblade.Game.Player;
 
 namespace Duskblade.Game.Ui;
 
-/// <summary>The heroine's health bar: follows her health changes (nothing is shown before the first one).</summary>
+/// <summary>
+/// The heroine's health bar and, when given, its numbers ("170 / 300"): follows her health
+/// changes (nothing is shown before the first one).
+/// </summary>
 public sealed class HealthVisibility : Component
 {
     public UIProgressBar? bar;
+    public UILabel? label;
     private PlayerController? player;
+    private readonly NumberTexts texts = new();
 
     protected override void Start()
     {
@@ -26,5 +31,6 @@ public sealed class HealthVisibility : Component
     {
         if (bar == null || player == null) return;
         bar.Value = player.GetHealth();
+        if (label != null) label.Text = texts.Pair(Math.Max(0, player.health), PlayerCharacteristics.Instance().maxHealth);
     }
 }
