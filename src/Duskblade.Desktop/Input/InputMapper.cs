@@ -59,8 +59,9 @@ public sealed class InputMapper
     /// <summary>What the player touched last: a key, the mouse (moved or pressed) or touch, or the gamepad.</summary>
     private InputDevice LastDevice()
     {
+        // The first position the window hears of is where the cursor already was, not a movement.
         var mouse = Raylib.GetMousePosition();
-        bool mouseMoved = !float.IsNaN(lastMouse.X) && Vector2.DistanceSquared(mouse, lastMouse) > 4f;
+        bool mouseMoved = !float.IsNaN(lastMouse.X) && lastMouse != Vector2.Zero && Vector2.DistanceSquared(mouse, lastMouse) > 4f;
         lastMouse = mouse;
         if (Raylib.GetKeyPressed() != 0) lastDevice = InputDevice.Keyboard;
         else if (mouseMoved || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0) lastDevice = InputDevice.Pointer;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Rendering;
 using Duskblade.Engine.Ui;
@@ -6,16 +7,20 @@ using Duskblade.Game.Enemies;
 namespace Duskblade.Game.Ui;
 
 /// <summary>
-/// A red glow on the edge of the screen toward a zombie that hits her from out of sight: the
-/// bottom edge for a blow from behind the camera, the left or right edge for one from the side.
-/// Blows from zombies on screen mark nothing; she sees them coming.
+/// A red glow on the edge of the screen when a zombie hits her where she cannot see it coming:
+/// from behind her back, or from out of the camera's view. The edge is the side of the screen
+/// the blow came from: the bottom edge for a blow from the camera's side of her, the left or
+/// right edge otherwise. Blows from zombies she faces on screen mark nothing.
 /// </summary>
 public sealed class HitFromBehindMark : Component
 {
     public const float Duration = 0.8f;
 
-    /// <summary>Half the camera's view, in degrees: attackers further round are out of sight.</summary>
+    /// <summary>Half the camera's view across, in degrees: attackers further round are out of sight.</summary>
     public const float SightAngle = 40f;
+
+    /// <summary>A blow from further round than this from where she faces comes from behind her.</summary>
+    public const float BehindAngle = 100f;
 
     public UISprite? bottom, left, right;
 
@@ -45,11 +50,19 @@ public sealed class HitFromBehindMark : Component
     private void Mark(EnemyContext attacker, int lost)
     {
         var camera = Camera.Main(World);
-        if (camera == null || attacker.IsDestroyed) return;
-        var local = camera.WorldToCameraSpace(attacker.Owner.Position);
-        float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
-        if (MathF.Abs(angle) <= SightAngle) return;
-        var edge = MathF.Abs(angle) >= 120f ? bottom : angle < 0 ? left : right;
+        var heroine = shared?.player;
+        if (camera == null || heroine == null || attacker.IsDestroyed) return;
+        var from = attacker.Owner.Position - heroine.Position;
+        from.Y = 0;
+        var facing = heroine.Forward with { Y = 0 };
+        bool behindHer = from.LengthSquared() > 1e-6f && facing.LengthSquared() > 1e-6f &&
+            Vector3.Dot(Vector3.Normalize(from), Vector3.Normalize(facing)) < MathF.Cos(BehindAngle * MathF.PI / 180f);
+        var seen = camera.WorldToCameraSpace(attacker.Owner.Position);
+        bool outOfSight = MathF.Abs(MathF.Atan2(seen.X, seen.Z) * 180f / MathF.PI) > SightAngle;
+        if (!behindHer && !outOfSight) return;
+        // Which side of her on screen: toward the camera is the bottom edge.
+        var side = seen - camera.WorldToCameraSpace(heroine.Position);
+        var edge = side.Z < 0 && MathF.Abs(side.Z) >= MathF.Abs(side.X) ? bottom : side.X < 0 ? left : right;
         if (edge == null) return;
         if (shown != null && shown != edge) shown.Enabled = false;
         shown = edge;
