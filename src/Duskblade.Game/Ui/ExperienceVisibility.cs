@@ -15,7 +15,7 @@ public sealed class ExperienceVisibility : Component
     /// <summary>The level label; the first label among the children when left empty.</summary>
     public UILabel? levelLabel;
     /// <summary>Experience into the level and the experience the level needs.</summary>
-    public UILabel? valueLabel;
+    public BarNumbers? numbers;
     private ExperienceManager? experience;
     private readonly NumberTexts texts = new();
 
@@ -36,7 +36,7 @@ public sealed class ExperienceVisibility : Component
     private UILabel? FindLevelLabel()
     {
         foreach (var label in GetComponentsInChildren<UILabel>(includeInactive: true))
-            if (label.Owner != Owner && label != valueLabel) return label;
+            if (label.Owner != Owner && label.Owner.Parent != numbers?.Owner) return label;
         return null;
     }
 
@@ -48,6 +48,6 @@ public sealed class ExperienceVisibility : Component
         // A change that comes before this display started (the scene's first load) still shows the level.
         levelLabel ??= FindLevelLabel();
         if (levelLabel != null) levelLabel.Text = texts.Of(experience.level + 1);
-        if (valueLabel != null) valueLabel.Text = texts.Pair(Math.Max(0, experience.sexp), experience.maxExperience);
+        numbers?.Show(Math.Max(0, experience.sexp), experience.maxExperience);
     }
 }

@@ -11,9 +11,8 @@ namespace Duskblade.Game.Ui;
 public sealed class HealthVisibility : Component
 {
     public UIProgressBar? bar;
-    public UILabel? label;
+    public BarNumbers? numbers;
     private PlayerController? player;
-    private readonly NumberTexts texts = new();
 
     protected override void Start()
     {
@@ -31,6 +30,6 @@ public sealed class HealthVisibility : Component
     {
         if (bar == null || player == null) return;
         bar.Value = player.GetHealth();
-        if (label != null) label.Text = texts.Pair(Math.Max(0, player.health), PlayerCharacteristics.Instance().maxHealth);
+        numbers?.Show(Math.Max(0, player.health), PlayerCharacteristics.Instance().maxHealth);
     }
 }

@@ -37,8 +37,8 @@ public sealed class BuiltHud
     /// <summary>The panel over the stick and the attack and potion buttons (shown for mouse and touch only).</summary>
     public required UIPanel Controls { get; init; }
     public required HudInputMode InputMode { get; init; }
-    public required UILabel HealthLabel { get; init; }
-    public required UILabel ExperienceLabel { get; init; }
+    public required BarNumbers HealthNumbers { get; init; }
+    public required BarNumbers ExperienceNumbers { get; init; }
     public required LevelObjective Objective { get; init; }
     /// <summary>The control hints at the bottom; switched off unless the scene asks for them.</summary>
     public required SceneObject Hints { get; init; }
@@ -140,9 +140,9 @@ public static class HudBuilder
         var countLabel = countObject.AddComponent<UILabel>(l =>
         {
             l.SetAnchor(UiAnchor.BottomRight);
-            l.Position = new Vector2(4, 4);
+            l.Position = new Vector2(-12, -4);
             l.Size = new Vector2(64, 34);
-            l.FontSize = 28;
+            l.FontSize = 26;
             l.Alignment = UiTextAlign.Right;
             l.Color = HudPalette.Text;
             l.Depth = 3;
@@ -183,8 +183,8 @@ public static class HudBuilder
             s.Sprite = "icon_level";
         });
         var health = Bar(world, hudObject, "HealthBar", new Vector2(Margin + 84, Margin + 4), new Vector2(340, 30), HudPalette.Health);
-        var healthLabel = BarValue(world, health, 20);
-        health.Owner.AddComponent<HealthVisibility>(h => { h.bar = health; h.label = healthLabel; });
+        var healthNumbers = BarValue(world, health, 20);
+        health.Owner.AddComponent<HealthVisibility>(h => { h.bar = health; h.numbers = healthNumbers; });
         var experience = Bar(world, hudObject, "ExperienceBar", new Vector2(Margin + 84, Margin + 42), new Vector2(280, 20), HudPalette.Gold);
         // The level label is the experience bar's child, so the bar's display finds it; it sits on the badge.
         var levelLabel = world.CreateObject("LevelLabel", experience.Owner).AddComponent<UILabel>(l =>
@@ -197,8 +197,8 @@ public static class HudBuilder
             l.Depth = 3;
             l.Text = "1";
         });
-        var experienceLabel = BarValue(world, experience, 15);
-        experience.Owner.AddComponent<ExperienceVisibility>(e => { e.levelLabel = levelLabel; e.valueLabel = experienceLabel; });
+        var experienceNumbers = BarValue(world, experience, 15);
+        experience.Owner.AddComponent<ExperienceVisibility>(e => { e.levelLabel = levelLabel; e.numbers = experienceNumbers; });
 
         var objectiveObject = world.CreateObject("Objective", hudObject);
         objectiveObject.AddComponent<UISprite>(s =>
@@ -308,8 +308,8 @@ public static class HudBuilder
             TargetPortrait = portrait,
             Controls = controls,
             InputMode = inputMode,
-            HealthLabel = healthLabel,
-            ExperienceLabel = experienceLabel,
+            HealthNumbers = healthNumbers,
+            ExperienceNumbers = experienceNumbers,
             Objective = objective,
             Hints = hints,
             DialogCover = dialogCover,
@@ -452,15 +452,27 @@ public static class HudBuilder
         return o.AddComponent<UIProgressBar>(b => { b.Foreground = fill; b.Value = 1f; });
     }
 
-    /// <summary>The numbers of a bar, centred on it.</summary>
-    private static UILabel BarValue(World world, UIProgressBar bar, float fontSize) =>
-        world.CreateObject("Value", bar.Owner).AddComponent<UILabel>(l =>
-        {
-            l.Stretch();
-            l.FontSize = fontSize;
-            l.Color = HudPalette.Text;
-            l.Depth = 2;
-        });
+    /// <summary>The numbers of a bar, "value / whole" with the slash in the bar's middle.</summary>
+    private static BarNumbers BarValue(World world, UIProgressBar bar, float fontSize)
+    {
+        var o = world.CreateObject("Value", bar.Owner);
+        UILabel Part(string name, float left, float right, UiTextAlign align, string text) =>
+            world.CreateObject(name, o).AddComponent<UILabel>(l =>
+            {
+                l.AnchorMin = new Vector2(left, 0);
+                l.AnchorMax = new Vector2(right, 1);
+                l.Size = Vector2.Zero;
+                l.FontSize = fontSize;
+                l.Alignment = align;
+                l.Color = HudPalette.Text;
+                l.Depth = 2;
+                l.Text = text;
+            });
+        var value = Part("Current", 0f, 0.47f, UiTextAlign.Right, "");
+        Part("Slash", 0.47f, 0.53f, UiTextAlign.Center, "/");
+        var whole = Part("Whole", 0.53f, 1f, UiTextAlign.Left, "");
+        return o.AddComponent<BarNumbers>(n => { n.value = value; n.whole = whole; });
+    }
 
     /// <summary>A counter at a top-right offset: an icon and a right-aligned label left of it.</summary>
     private static UILabel Counter(World world, SceneObject parent, string name, Vector2 topRight, Rgba color, string icon)

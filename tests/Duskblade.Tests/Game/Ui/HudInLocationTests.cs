@@ -243,11 +243,11 @@ public class HudInLocationTests
         var player = scene.Heroine.GetComponent<PlayerController>()!;
         int max = PlayerCharacteristics.Instance().maxHealth;
         player.ApplayDamage(50);
-        Assert.Equal($"{player.health} / {max}", scene.Hud.HealthLabel.Text);
+        Assert.Equal($"{player.health} / {max}", scene.Hud.HealthNumbers.Text);
         Assert.True(player.health < max);
         var experience = ExperienceManager.GetInstance();
         experience.AddExperience(1);
-        Assert.Equal($"{experience.sexp} / {experience.maxExperience}", scene.Hud.ExperienceLabel.Text);
+        Assert.Equal($"{experience.sexp} / {experience.maxExperience}", scene.Hud.ExperienceNumbers.Text);
     }
 }
 
