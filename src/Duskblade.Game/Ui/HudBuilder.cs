@@ -59,7 +59,7 @@ public sealed class BuiltHud
 /// and the level-up flash. Colours follow <see cref="HudPalette"/>; pictures are icon sprites.
 /// <code>
 /// UI root (tag "UIManager": UIManager, CoinsGoldManager, CrystalsManager, PotionsManager)
-///   HUD (UIPanel, HUD, TouchCamera, HudInputMode, HudDialogCover)
+///   HUD (UIPanel, HUD, TouchCamera, LevelObjective, HudInputMode, HudDialogCover)
 ///     Controls (UIPanel): Joystick/Thumb, AttackButton/Icon, PotionButton (Icon, Cooldown, Count/Infinity)
 ///     TalkButton/Icon, TakeButton/Icon, Level, HealthBar (Fill, Value), ExperienceBar (Fill, LevelLabel, Value),
 ///     Objective (Arrow, Label), Coins (Icon, Label), Crystals (Icon, Label), targetUI (Portrait, Health/Fill),
@@ -223,7 +223,9 @@ public static class HudBuilder
             l.Color = HudPalette.Text;
             l.Depth = 1;
         });
-        var objective = objectiveObject.AddComponent<LevelObjective>(o => { o.label = objectiveLabel; o.arrow = objectiveArrow; o.line = objectiveObject; });
+        // The line waits hidden for the level's first objective (scenes without one never show it).
+        objectiveObject.SetActive(false);
+        var objective = hudObject.AddComponent<LevelObjective>(o => { o.label = objectiveLabel; o.arrow = objectiveArrow; o.line = objectiveObject; });
 
         // ---------------------------------------------------------------- top right: coins and crystals
         var coinsLabel = Counter(world, hudObject, "Coins", new Vector2(-Margin, Margin), HudPalette.Gold, "icon_coin");

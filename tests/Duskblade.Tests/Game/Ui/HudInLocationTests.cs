@@ -157,6 +157,17 @@ public class HudInLocationTests
     }
 
     [Fact]
+    public void A_scene_whose_level_sets_no_objective_shows_no_objective_line()
+    {
+        using var game = new GameFixture();
+        ArenaScene.Register(game.World);
+        Assert.True(game.World.LoadScene(ArenaScene.Name));
+        game.World.StepFrames(5, Dt);
+        var objective = game.World.Find(HUD.ObjectName)!.GetComponent<LevelObjective>()!;
+        Assert.False(objective.line!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Her_blows_show_their_damage_and_the_hurt_zombies_bar_until_it_falls()
     {
         var (game, scene) = Location(2);
