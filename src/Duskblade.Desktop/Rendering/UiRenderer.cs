@@ -177,8 +177,12 @@ public sealed class UiRenderer : IDisposable
                 _ => centre.X - lineWidth / 2,
             };
             float y = top + i * lineHeight + (lineHeight - size) / 2;
-            // Rotate about the rectangle's centre, as the layout does.
-            Raylib.DrawTextPro(font, lines[i], centre, new Vector2(centre.X - x, centre.Y - y), item.Rotation, size, spacing, colour);
+            // Rotate about the rectangle's centre, as the layout does; a soft dark shadow keeps
+            // light text readable over a bright scene.
+            var origin = new Vector2(centre.X - x, centre.Y - y);
+            float drop = MathF.Max(1f, size / 16f);
+            Raylib.DrawTextPro(font, lines[i], centre + new Vector2(drop, drop), origin, item.Rotation, size, spacing, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f)));
+            Raylib.DrawTextPro(font, lines[i], centre, origin, item.Rotation, size, spacing, colour);
         }
     }
 

@@ -203,7 +203,7 @@ public static class HudBuilder
         var objectiveObject = world.CreateObject("Objective", hudObject);
         objectiveObject.AddComponent<UISprite>(s =>
         {
-            Place(s, UiAnchor.TopLeft, new Vector2(Margin + 84, Margin + 72), new Vector2(420, 40), Frame);
+            Place(s, UiAnchor.TopLeft, new Vector2(Margin + 84, Margin + 72), new Vector2(330, 40), Frame);
             s.Sprite = HudPalette.PanelSprite;
         });
         var objectiveArrow = world.CreateObject("Arrow", objectiveObject).AddComponent<UISprite>(s =>
@@ -377,7 +377,7 @@ public static class HudBuilder
             {
                 ScreenPlacement.MakePinnable(l, new Vector2(120, 44));
                 l.FontSize = DamageNumbers.FontSize;
-                l.Color = new Rgba(1f, 0.82f, 0.45f);
+                l.Color = new Rgba(1f, 0.42f, 0.32f);
                 l.Depth = 2;
             });
         var numbers = numbersObject.AddComponent<DamageNumbers>(n => n.labels = labels);
