@@ -148,6 +148,22 @@ public class HudInLocationTests
     }
 
     [Fact]
+    public void With_the_buttons_hidden_the_potion_key_still_drinks_a_potion()
+    {
+        var (game, scene) = Location(2);
+        using var _ = game;
+        var world = game.World;
+        world.Input.LastDevice = InputDevice.Keyboard;
+        world.StepFrames(3, Dt);
+        Assert.Equal(0f, scene.Hud.PotionButton.GetComponent<UISprite>()!.FinalAlpha);
+        int potions = scene.Hud.Potions.GetPotions();
+        Assert.True(potions > 0);
+        world.Input.Pressed.Add(HUD.PotionInput);
+        world.StepFrames(1, Dt);
+        Assert.Equal(potions - 1, scene.Hud.Potions.GetPotions());
+    }
+
+    [Fact]
     public void Locations_after_the_first_show_no_control_hints()
     {
         var (game, scene) = Location(2);
