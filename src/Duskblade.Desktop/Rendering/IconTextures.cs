@@ -45,8 +45,9 @@ public sealed class IconTextures : IDisposable
                 pictures[Path.GetFileNameWithoutExtension(file)] = picture;
                 documents.Add(svg);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or FormatException or InvalidOperationException or ArgumentException)
+            catch (Exception e)
             {
+                // The SVG parser may fail in its own ways on a damaged file; none of them may stop the game.
                 Log.Warning($"The icon '{file}' could not be read ({e.Message}); its sprite is drawn plain");
                 svg.Dispose();
             }
@@ -74,18 +75,7 @@ public sealed class IconTextures : IDisposable
 
     private static unsafe Texture2D Rasterise(SKPicture picture, int size)
     {
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            var r = picture.CullRect;
-            float s = MathF.Min(size / r.Width, size / r.Height);
-            canvas.Translate((size - r.Width * s) / 2f, (size - r.Height * s) / 2f);
-            canvas.Scale(s);
-            canvas.Translate(-r.Left, -r.Top);
-            canvas.DrawPicture(picture);
-        }
+        using var bitmap = Draw(picture, size);
         var image = new Image
         {
             Data = (void*)bitmap.GetPixels(),
@@ -99,6 +89,25 @@ public sealed class IconTextures : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
+
+    /// <summary>The picture drawn centred into a square of <paramref name="size"/> pixels, straight (not premultiplied) RGBA.</summary>
+    internal static SKBitmap Draw(SKPicture picture, int size)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        var r = picture.CullRect;
+        float s = MathF.Min(size / r.Width, size / r.Height);
+        canvas.Translate((size - r.Width * s) / 2f, (size - r.Height * s) / 2f);
+        canvas.Scale(s);
+        canvas.Translate(-r.Left, -r.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    /// <summary>The loaded picture of a sprite, or null.</summary>
+    internal SKPicture? Picture(string name) => pictures.GetValueOrDefault(name);
 
     private void UnloadTextures()
     {
