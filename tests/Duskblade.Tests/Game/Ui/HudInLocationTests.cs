@@ -221,6 +221,8 @@ public class HudInLocationTests
     [Theory]
     [InlineData(-1.2f, 0f, "edge_bottom")] // behind her back, between her and the camera
     [InlineData(1.2f, 0f, null)]           // in front of her: she sees it coming
+    [InlineData(-0.5f, 1.5f, "edge_left")] // behind her on her left
+    [InlineData(-0.5f, -1.5f, "edge_right")]
     public void A_blow_from_behind_marks_the_screen_edge_it_came_from(float ahead, float aside, string? edge)
     {
         var (game, scene) = Location(2);
@@ -234,9 +236,10 @@ public class HudInLocationTests
         Assert.True(player.health < health, "the zombie never hit her");
         Assert.Equal(edge, scene.Hud.HitMark.Shown?.Owner.Name);
         if (edge == null) return;
+        // With no further blow the mark fades and goes.
+        world.DestroyImmediate(zombie.Owner);
         world.StepFrames((int)(HitFromBehindMark.Duration / Dt) + 2, Dt);
-        Assert.True(scene.Hud.HitMark.Shown == null || player.health < health, "the mark stays after its time");
-        GC.KeepAlive(zombie);
+        Assert.Null(scene.Hud.HitMark.Shown);
     }
 
     [Fact]
