@@ -28,6 +28,8 @@ public sealed class BuiltHud
     public required UILabel LevelLabel { get; init; }
     public required UILabel CoinsLabel { get; init; }
     public required UILabel CrystalsLabel { get; init; }
+    /// <summary>The potion stock top right, shown while the potion button is hidden.</summary>
+    public required UILabel PotionsLabel { get; init; }
 
     /// <summary>The panel of the enemy in front of the heroine, named "targetUI", hidden until she faces one.</summary>
     public required SceneObject TargetPanel { get; init; }
@@ -62,7 +64,7 @@ public sealed class BuiltHud
 ///   HUD (UIPanel, HUD, TouchCamera, LevelObjective, HudInputMode, HudDialogCover)
 ///     Controls (UIPanel): Joystick/Thumb, AttackButton/Icon, PotionButton (Icon, Cooldown, Count/Infinity)
 ///     TalkButton/Icon, TakeButton/Icon, Level, HealthBar (Fill, Value), ExperienceBar (Fill, LevelLabel, Value),
-///     Objective (Arrow, Label), Coins (Icon, Label), Crystals (Icon, Label), targetUI (Portrait, Health/Fill),
+///     Objective (Arrow, Label), Coins, Crystals, Potions (each Icon, Label), targetUI (Portrait, Health/Fill),
 ///     Hints/Label, Feedback (Bars, Numbers, Edges, LevelUp), Freeze, Pink, Fade
 /// </code>
 /// </summary>
@@ -232,6 +234,10 @@ public static class HudBuilder
         coinsLabel.Owner.AddComponent<CoinsGoldVisibility>(c => { c.label = coinsLabel; c.isShortForm = true; });
         var crystalsLabel = Counter(world, hudObject, "Crystals", new Vector2(-Margin, Margin + 54), HudPalette.Crystal, "icon_crystal");
         crystalsLabel.Owner.AddComponent<CrystalsVisibility>(c => c.label = crystalsLabel);
+        // With the potion button hidden (keys or a gamepad) the stock shows here instead.
+        var potionsLabel = Counter(world, hudObject, "Potions", new Vector2(-Margin, Margin + 108), HudPalette.Potion, "icon_potion");
+        potionsLabel.Owner.AddComponent<PotionsCountVisibility>(c => c.label = potionsLabel);
+        var potionsCounter = potionsLabel.Owner.Parent!;
 
         // ---------------------------------------------------------------- top centre: the target
         var target = world.CreateObject("targetUI", hudObject);
@@ -266,7 +272,13 @@ public static class HudBuilder
             l.Depth = 1;
         });
         hints.SetActive(showControlHints);
-        var inputMode = hudObject.AddComponent<HudInputMode>(m => { m.controls = controls; m.hints = hints; m.hintsLabel = hintsLabel; });
+        var inputMode = hudObject.AddComponent<HudInputMode>(m =>
+        {
+            m.controls = controls;
+            m.withoutControls = potionsCounter;
+            m.hints = hints;
+            m.hintsLabel = hintsLabel;
+        });
 
         // ---------------------------------------------------------------- the fight's feedback, over the scene
         var feedback = BuildFeedback(world, hudObject);
@@ -305,6 +317,7 @@ public static class HudBuilder
             LevelLabel = levelLabel,
             CoinsLabel = coinsLabel,
             CrystalsLabel = crystalsLabel,
+            PotionsLabel = potionsLabel,
             TargetPanel = target,
             TargetHealth = targetHealth,
             TargetPortrait = portrait,

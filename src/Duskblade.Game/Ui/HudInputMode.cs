@@ -17,6 +17,8 @@ public sealed class HudInputMode : Component
 
     /// <summary>The panel over the stick and the attack and potion buttons.</summary>
     public UIPanel? controls;
+    /// <summary>What stands in for the hidden controls with keys or a gamepad (the potion counter).</summary>
+    public SceneObject? withoutControls;
     /// <summary>The hints' object and label; none in scenes without hints.</summary>
     public SceneObject? hints;
     public UILabel? hintsLabel;
@@ -36,6 +38,7 @@ public sealed class HudInputMode : Component
         shown = device;
         // The panel's alpha also keeps the hidden controls from taking presses.
         if (controls != null) controls.Alpha = device == InputDevice.Pointer ? 1f : 0f;
+        withoutControls?.SetActive(device != InputDevice.Pointer);
         if (hintsLabel != null)
             hintsLabel.Text = device switch
             {

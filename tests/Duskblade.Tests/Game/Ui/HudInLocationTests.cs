@@ -158,9 +158,16 @@ public class HudInLocationTests
         Assert.Equal(0f, scene.Hud.PotionButton.GetComponent<UISprite>()!.FinalAlpha);
         int potions = scene.Hud.Potions.GetPotions();
         Assert.True(potions > 0);
+        // The stock shows top right instead of on the hidden button.
+        Assert.True(scene.Hud.PotionsLabel.Owner.ActiveInHierarchy);
+        Assert.Equal(potions.ToString(), scene.Hud.PotionsLabel.Text);
         world.Input.Pressed.Add(HUD.PotionInput);
         world.StepFrames(1, Dt);
         Assert.Equal(potions - 1, scene.Hud.Potions.GetPotions());
+        Assert.Equal((potions - 1).ToString(), scene.Hud.PotionsLabel.Text);
+        world.Input.LastDevice = InputDevice.Pointer;
+        world.StepFrames(1, Dt);
+        Assert.False(scene.Hud.PotionsLabel.Owner.ActiveInHierarchy);
     }
 
     [Fact]
