@@ -90,7 +90,7 @@ public sealed class DamageNumbers : Component
             return;
         }
         float t = ages[i] / Lifetime;
-        ScreenPlacement.PinCentre(label, at - new Vector2(0, Rise * t));
+        label.Position = at - new Vector2(0, Rise * t);
         // Pops in large, settles, fades over the last part of its life.
         float pop = t < 0.15f ? 1.5f - t / 0.15f * 0.5f : 1f;
         label.FontSize = FontSize * pop;

@@ -14,8 +14,8 @@ public sealed class EnemyHealthBars : Component
     public const float HeadHeight = 2.35f;
     public const float Range = 16f;
 
-    /// <summary>The bars' objects, each with its fill sprite; built switched off.</summary>
-    public SceneObject[] bars = [];
+    /// <summary>The bars (their dark frames, on objects built switched off) and their fills.</summary>
+    public UISprite[] bars = [];
     public UISprite[] fills = [];
 
     private EnemyShared? shared;
@@ -39,15 +39,14 @@ public sealed class EnemyHealthBars : Component
                 var head = e.Owner.Position + new Vector3(0, HeadHeight, 0);
                 if (Vector3.DistanceSquared(head, heroine.Position) > Range * Range) continue;
                 if (!ScreenPlacement.TryProject(World, head, out var at)) continue;
-                var rect = bars[used].GetComponent<UIRect>();
-                if (rect != null) ScreenPlacement.PinCentre(rect, at);
+                bars[used].Position = at;
                 fills[used].FillAmount = e.GetPercentHP();
-                if (!bars[used].ActiveSelf) bars[used].SetActive(true);
+                if (!bars[used].Owner.ActiveSelf) bars[used].Owner.SetActive(true);
                 used++;
             }
         }
         for (int i = used; i < bars.Length; i++)
-            if (bars[i].ActiveSelf) bars[i].SetActive(false);
+            if (bars[i].Owner.ActiveSelf) bars[i].Owner.SetActive(false);
         Showing = used;
     }
 }

@@ -371,15 +371,14 @@ public static class HudBuilder
         root.AddComponent<UIPanel>();
 
         var barsObject = world.CreateObject("Bars", root);
-        var bars = new SceneObject[EnemyBarCount];
+        var bars = new UISprite[EnemyBarCount];
         var fills = new UISprite[EnemyBarCount];
         for (int i = 0; i < EnemyBarCount; i++)
         {
             var bar = world.CreateObject("Bar", barsObject);
-            bar.AddComponent<UISprite>(s => { ScreenPlacement.MakePinnable(s, new Vector2(74, 12)); s.Color = new Rgba(0.05f, 0.05f, 0.07f, 0.8f); });
+            bars[i] = bar.AddComponent<UISprite>(s => { ScreenPlacement.MakePinnable(s, new Vector2(74, 12)); s.Color = new Rgba(0.05f, 0.05f, 0.07f, 0.8f); });
             fills[i] = world.CreateObject("Fill", bar).AddComponent<UISprite>(s => { s.Stretch(2, 2, 2, 2); s.Color = HudPalette.Danger; s.Depth = 1; });
             bar.SetActive(false);
-            bars[i] = bar;
         }
         var enemyBars = barsObject.AddComponent<EnemyHealthBars>(b => { b.bars = bars; b.fills = fills; });
 

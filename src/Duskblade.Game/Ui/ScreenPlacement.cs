@@ -21,13 +21,7 @@ internal static class ScreenPlacement
         return true;
     }
 
-    /// <summary>Pins a widget's middle to a reference point of the screen.</summary>
-    public static void PinCentre(UIRect r, Vector2 reference)
-    {
-        r.Position = reference;
-    }
-
-    /// <summary>Lays a widget out to be pinned by <see cref="PinCentre"/>: anchored top left, pivot in the middle.</summary>
+    /// <summary>Lays a widget out to be placed by its <see cref="UIRect.Position"/> in reference pixels: anchored top left, pivot in the middle.</summary>
     public static void MakePinnable(UIRect r, Vector2 size)
     {
         r.SetAnchor(UiAnchor.TopLeft, movePivot: false);
