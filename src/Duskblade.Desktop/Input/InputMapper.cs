@@ -13,6 +13,9 @@ public sealed class InputMapper
 {
     private const float DeadZone = 0.2f;
 
+    /// <summary>How far a gamepad stick must go to count as the player picking up the gamepad (a resting stick drifts).</summary>
+    private const float PickUpTilt = 0.5f;
+
     // A desktop player starts on the keyboard; the on-screen controls appear once the mouse moves.
     private InputDevice lastDevice = InputDevice.Keyboard;
     private Vector2 lastMouse = new(float.NaN);
@@ -66,8 +69,8 @@ public sealed class InputMapper
         if (Raylib.GetKeyPressed() != 0) lastDevice = InputDevice.Keyboard;
         else if (mouseMoved || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0) lastDevice = InputDevice.Pointer;
         else if (Raylib.IsGamepadAvailable(0) && (AnyGamepadButtonPressed() ||
-                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > DeadZone ||
-                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > DeadZone))
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > PickUpTilt ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > PickUpTilt))
             lastDevice = InputDevice.Gamepad;
         return lastDevice;
     }
