@@ -19,6 +19,13 @@ public sealed class InputMapper
     /// devices at rest would put them back to nothing every frame.
     /// </summary>
     public bool SteersHeroine { get; set; } = true;
+    /// <summary>How far a gamepad stick must go to count as the player picking up the gamepad (a resting stick drifts).</summary>
+    private const float PickUpTilt = 0.5f;
+
+    // A desktop player starts on the keyboard; the on-screen controls appear once the mouse moves.
+    private InputDevice lastDevice = InputDevice.Keyboard;
+    private Vector2 lastMouse = new(float.NaN);
+    private bool anyKeyWentDown;
 
     public void Read(InputState input)
     {
@@ -61,6 +68,7 @@ public sealed class InputMapper
         if (submit) input.SubmitPressed = true;
         ApplyCursor(input);
 
+        input.LastDevice = LastDevice();
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
@@ -72,16 +80,42 @@ public sealed class InputMapper
     /// keys, which keeps a tap that was down and up again between two frames (the key's state
     /// alone shows nothing of it). Alt+Enter is the fullscreen key, not a confirm.
     /// </summary>
-    private static bool SubmitKeyWentDown()
+    private bool SubmitKeyWentDown()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool submit = false;
+        anyKeyWentDown = false;
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
+            anyKeyWentDown = true;
             if (key == (int)KeyboardKey.Space) submit = true;
             else if ((key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) && !alt) submit = true;
         }
         return submit;
+    }
+
+    /// <summary>What the player touched last: a key, the mouse (moved or pressed) or touch, or the gamepad.</summary>
+    private InputDevice LastDevice()
+    {
+        // The first position the window hears of is where the cursor already was, not a movement.
+        var mouse = Raylib.GetMousePosition();
+        bool mouseMoved = !float.IsNaN(lastMouse.X) && lastMouse != Vector2.Zero && Vector2.DistanceSquared(mouse, lastMouse) > 4f;
+        lastMouse = mouse;
+        // The key queue was drained when the confirm keys were read this frame.
+        if (anyKeyWentDown) lastDevice = InputDevice.Keyboard;
+        else if (mouseMoved || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0) lastDevice = InputDevice.Pointer;
+        else if (Raylib.IsGamepadAvailable(0) && (AnyGamepadButtonPressed() ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > PickUpTilt ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > PickUpTilt))
+            lastDevice = InputDevice.Gamepad;
+        return lastDevice;
+    }
+
+    private static bool AnyGamepadButtonPressed()
+    {
+        for (int b = (int)GamepadButton.LeftFaceUp; b <= (int)GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonPressed(0, (GamepadButton)b)) return true;
+        return false;
     }
 
     private bool cursorHidden;

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Duskblade.Engine.Input;
 
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice
+{
+    /// <summary>The mouse or a touch screen: the on-screen stick and buttons are the controls.</summary>
+    Pointer,
+
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>
 /// What the devices said this frame, fed by the host (or a test) before the frame is stepped.
 /// Positions are in window pixels; the UI converts them to its reference resolution.
@@ -41,6 +51,12 @@ public sealed class InputState
 
     /// <summary>What the game asks of the mouse cursor: kept inside the window; the host applies it.</summary>
     public bool CursorConfined { get; set; }
+
+    /// <summary>
+    /// The device the player used last, as the host saw it. A pointer by default (tests and
+    /// headless runs press the on-screen controls); the desktop host starts with the keyboard.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
 
     /// <summary>Named buttons that went down this frame (for example "Potion").</summary>
     public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);

@@ -87,9 +87,9 @@ public static class EconomyDemoScene
         AdsBuilder.Build(world, root);
         adsButton.OnClick.AddListener(coins.PlusCoinsAds);
 
-        var coinsLabel = Counter(world, root, "Coins", new Vector2(-24, 24), new Rgba(1f, 0.84f, 0.3f));
-        var crystalsLabel = Counter(world, root, "Crystals", new Vector2(-24, 80), new Rgba(0.55f, 0.85f, 1f));
-        var potionsLabel = Counter(world, root, "Potions", new Vector2(-24, 136), new Rgba(1f, 0.45f, 0.5f));
+        var coinsLabel = Counter(world, root, "Coins", new Vector2(-24, 24), new Rgba(1f, 0.84f, 0.3f), "icon_coin");
+        var crystalsLabel = Counter(world, root, "Crystals", new Vector2(-24, 80), new Rgba(0.55f, 0.85f, 1f), "icon_crystal");
+        var potionsLabel = Counter(world, root, "Potions", new Vector2(-24, 136), new Rgba(0.5f, 0.9f, 0.45f), "icon_potion");
         coins.OnCoinsGoldChanged += () => coinsLabel.Text = "Gold  " + AllStrings.GetShortValue(coins.GetCoins());
         crystals.OnCrystalsChanged += () => crystalsLabel.Text = "Crystals  " + AllStrings.GetShortValue(crystals.GetCrystals());
         void ShowPotions() => potionsLabel.Text = "Potions  " + potions.GetPotions();
@@ -122,7 +122,7 @@ public static class EconomyDemoScene
 
     private static void HideOnClick(BuiltWindow w) => w.Button("Ok").OnClick.AddListener(() => w.Window.HideAlternative());
 
-    private static UILabel Counter(World world, SceneObject root, string name, Vector2 at, Rgba color)
+    private static UILabel Counter(World world, SceneObject root, string name, Vector2 at, Rgba color, string icon)
     {
         var back = world.CreateObject(name + " Counter", root).AddComponent<UISprite>(s =>
         {
@@ -130,10 +130,20 @@ public static class EconomyDemoScene
             s.Position = at;
             s.Size = new Vector2(300, 48);
             s.Color = new Rgba(0.08f, 0.08f, 0.12f, 0.8f);
+            s.Sprite = "panel";
+        });
+        world.CreateObject("Icon", back.Owner).AddComponent<UISprite>(s =>
+        {
+            s.SetAnchor(UiAnchor.Right);
+            s.Position = new Vector2(-10, 0);
+            s.Size = new Vector2(34, 34);
+            s.Sprite = icon;
+            s.Color = color;
+            s.Depth = 1;
         });
         return world.CreateObject("Value", back.Owner).AddComponent<UILabel>(l =>
         {
-            l.Stretch(16, 0, 16, 0);
+            l.Stretch(16, 0, 56, 0);
             l.Alignment = UiTextAlign.Left;
             l.FontSize = 28;
             l.Color = color;

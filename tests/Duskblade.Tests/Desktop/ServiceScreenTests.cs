@@ -27,9 +27,10 @@ public class ServiceScreenTests
     public void The_death_window_shows_its_revive_button_enabled_once_a_video_is_ready()
     {
         var image = Shoot("death-window", 150, "--ads", "normal");
-        // The revive button (green while enabled, grey and faded while not) sits left of the restart button.
-        Assert.True(Greenish(image[408, 500]), $"revive button colour {image[408, 500]}");
-        var restart = image[640, 500];
+        // The revive button (green while enabled, grey and faded while not) sits left of the restart
+        // button; the probes stand beside the buttons' words, clear of the letters and their shadows.
+        Assert.True(Greenish(image[330, 500]), $"revive button colour {image[330, 500]}");
+        var restart = image[560, 500];
         Assert.True(restart.R > restart.B + 40, $"restart button colour {restart}");
     }
 

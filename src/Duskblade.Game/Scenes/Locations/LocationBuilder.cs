@@ -98,7 +98,8 @@ public static class LocationBuilder
 
         var uiRoot = world.CreateObject("UI Root");
         uiRoot.Layer = Layers.Ui;
-        var hud = HudBuilder.Build(world, uiRoot);
+        // The first location shows the controls of the device in use.
+        var hud = HudBuilder.Build(world, uiRoot, showControlHints: data.Level == 1);
         // Above the HUD and its freeze cover; it takes the HUD's talk button at its start.
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
         scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
@@ -126,6 +127,7 @@ public static class LocationBuilder
         }
         var player = heroine.GetComponent<PlayerController>()!;
         HudBuilder.Wire(hud, player, orbit);
+        scene.Hud = hud;
         scene.Heroine = heroine;
 
         var level = world.CreateObject(SceneName(data.Level));
@@ -506,6 +508,7 @@ public sealed class LocationScene : Component
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
     public BuiltDeathWindows DeathWindows { get; set; } = null!;
+    public BuiltHud Hud { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
     public static LocationScene? Of(World world) => world.Find(LocationBuilder.SceneObjectName)?.GetComponent<LocationScene>();

@@ -20,9 +20,13 @@ public class SavingNoticeTests
         foreach (var scene in new[] { "1", "2" })
         {
             Assert.True(SceneChange.Load(world, scene));
-            world.StepFrames(3);
-            UiSystem.For(world).CollectDrawList(items);
-            Assert.True(items.Count > 2, "the location's HUD is drawn too");
+            // Location 1 opens with a talk that hides the HUD until its window is up: wait for it.
+            for (int frame = 0; frame < 300 && items.Count <= 2; frame++)
+            {
+                world.StepFrames(1);
+                UiSystem.For(world).CollectDrawList(items);
+            }
+            Assert.True(items.Count > 2, "the location's HUD or talk is drawn too");
             var top = items[^1];
             Assert.Equal(UiDrawKind.Text, top.Kind);
             Assert.StartsWith("Progress is not being saved: the data folder is read-only.", top.Text);
