@@ -55,6 +55,28 @@ public readonly record struct FigurePose
         return v > 0.05f ? Walk(t, v) : Idle(t);
     }
 
+    /// <summary>
+    /// This pose as carried by <paramref name="body"/>: its hunch bends the back (the head kept
+    /// looking ahead), its reach holds the arms forward unless the figure is <paramref name="swinging"/>,
+    /// and its limp shortens one leg's stride and drags it behind. Lying flat undoes all of it.
+    /// </summary>
+    public FigurePose WithPosture(FigureBody body, bool swinging)
+    {
+        float upright = 1f - System.Math.Clamp(Lying / 90f, 0f, 1f);
+        float hunch = body.Hunch * upright;
+        float reach = swinging ? 0f : body.ArmsReach * upright;
+        float limp = System.Math.Clamp(body.Limp, 0f, 1f) * upright;
+        return this with
+        {
+            BodyPitch = BodyPitch + hunch,
+            HeadPitch = HeadPitch - hunch * 0.6f,
+            HipsOffset = HipsOffset - 0.0008f * hunch,
+            LeftArmPitch = LeftArmPitch * (1f - 0.5f * reach / 90f) + reach,
+            RightArmPitch = RightArmPitch * (1f - 0.5f * reach / 90f) + reach * 0.85f,
+            RightLegPitch = RightLegPitch * (1f - 0.6f * limp) - 8f * limp,
+        };
+    }
+
     private static bool Has(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
 
     private static FigurePose Idle(float t)

@@ -315,6 +315,8 @@ public class PlayerController : Component
         {
             OnDeath?.Invoke();
             isDeath = true;
+            // She falls where she stands; the revival stands her up again.
+            _animator?.SetTrigger("Die");
         }
     }
 
@@ -343,6 +345,7 @@ public class PlayerController : Component
 
     public void Respawn()
     {
+        if (isDeath) _animator?.SetTrigger("Respawn");
         isDeath = false;
         health = Stats.maxHealth;
         OnHealthChanged?.Invoke();
