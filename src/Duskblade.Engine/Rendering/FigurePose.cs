@@ -58,7 +58,8 @@ public readonly record struct FigurePose
     /// <summary>
     /// This pose as carried by <paramref name="body"/>: its hunch bends the back (the head kept
     /// looking ahead), its reach holds the arms forward unless the figure is <paramref name="swinging"/>,
-    /// and its limp shortens one leg's stride and drags it behind. Lying flat undoes all of it.
+    /// its limp shortens one leg's stride and drags it behind, and a long skirt shortens both.
+    /// Lying flat undoes all of it but the skirt.
     /// </summary>
     public FigurePose WithPosture(FigureBody body, bool swinging)
     {
@@ -66,14 +67,17 @@ public readonly record struct FigurePose
         float hunch = body.Hunch * upright;
         float reach = swinging ? 0f : body.ArmsReach * upright;
         float limp = System.Math.Clamp(body.Limp, 0f, 1f) * upright;
+        // Legs stay inside a long skirt: the stride shortens under it.
+        float stride = body.Garment switch { GarmentKind.Robe => 0.35f, GarmentKind.Dress => 0.7f, _ => 1f };
         return this with
         {
+            LeftLegPitch = LeftLegPitch * stride,
             BodyPitch = BodyPitch + hunch,
             HeadPitch = HeadPitch - hunch * 0.6f,
             HipsOffset = HipsOffset - 0.0008f * hunch,
             LeftArmPitch = LeftArmPitch * (1f - 0.5f * reach / 90f) + reach,
             RightArmPitch = RightArmPitch * (1f - 0.5f * reach / 90f) + reach * 0.85f,
-            RightLegPitch = RightLegPitch * (1f - 0.6f * limp) - 8f * limp,
+            RightLegPitch = RightLegPitch * stride * (1f - 0.6f * limp) - 8f * limp,
         };
     }
 
