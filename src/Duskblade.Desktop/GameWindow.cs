@@ -38,11 +38,14 @@ public sealed class GameWindow : IDisposable
 
         Scene = new SceneRenderer();
         Ui = new UiRenderer();
+        Portraits = new PortraitStudio(Scene);
+        Ui.Portraits = Portraits.TryGet;
         Sounds = sound ? new SoundBank() : null;
     }
 
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
+    public PortraitStudio Portraits { get; }
     public SoundBank? Sounds { get; }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -97,6 +100,7 @@ public sealed class GameWindow : IDisposable
     {
         Sounds?.Dispose();
         Ui.Dispose();
+        Portraits.Dispose();
         Scene.Dispose();
         Raylib.CloseWindow();
     }

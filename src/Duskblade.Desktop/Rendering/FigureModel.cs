@@ -30,13 +30,13 @@ internal static class FigureModel
             float drop = body.Garment == GarmentKind.Robe ? 0.84f : 0.44f;
             float flare = body.Garment == GarmentKind.Robe ? 0.3f : 0.28f;
             var place = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.06f, 0);
-            b.Tube(place, new Vector2(0.16f * g, 0.115f * g), new Vector2(flare * MathF.Max(g, 0.9f), flare * 0.85f * MathF.Max(g, 0.9f)), drop,
+            b.Tube(place, new Vector2(0.16f * g, 0.115f * g), new Vector2(flare * MathF.Max(g, 0.9f), flare * 0.95f * MathF.Max(g, 0.9f)), drop,
                 suit, 14, capStart: false, capEnd: false, jag: body.Torn ? 0.06f : 0f, doubleSided: true);
             if (!body.Torn)
             {
                 var hem = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.06f - drop + 0.035f, 0);
                 float r = flare * MathF.Max(g, 0.9f) + 0.004f;
-                b.Tube(hem, new Vector2(r * 0.985f, r * 0.85f * 0.985f), new Vector2(r, r * 0.85f), 0.035f, Colour(body.Trim), 14, false, false, doubleSided: true);
+                b.Tube(hem, new Vector2(r * 0.985f, r * 0.95f * 0.985f), new Vector2(r, r * 0.95f), 0.035f, Colour(body.Trim), 14, false, false, doubleSided: true);
             }
         }
         return b;

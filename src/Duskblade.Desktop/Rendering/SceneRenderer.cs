@@ -125,6 +125,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>Draws <paramref name="items"/> as <paramref name="view"/> sees them in a soft front light, into whatever target is bound.</summary>
+    public void DrawStill(List<RenderItem> items, in RlCamera view)
+    {
+        Rlgl.SetClipPlanes(0.05f, 50f);
+        Raylib.BeginMode3D(view);
+        if (lit)
+        {
+            Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(new Vector3(-0.4f, -0.5f, -1f))), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locLightColor, new Vector3(0.85f, 0.82f, 0.78f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locAmbient, new Vector3(0.42f, 0.42f, 0.48f), ShaderUniformDataType.Vec3);
+        }
+        lastFigure = null;
+        foreach (var item in items) DrawItem(item);
+        Raylib.EndMode3D();
+    }
+
     private void SetLight(RenderSystem system)
     {
         var light = system.MainLight;

@@ -68,7 +68,7 @@ public readonly record struct FigurePose
         float reach = swinging ? 0f : body.ArmsReach * upright;
         float limp = System.Math.Clamp(body.Limp, 0f, 1f) * upright;
         // Legs stay inside a long skirt: the stride shortens under it.
-        float stride = body.Garment switch { GarmentKind.Robe => 0.35f, GarmentKind.Dress => 0.7f, _ => 1f };
+        float stride = body.Garment switch { GarmentKind.Robe => 0.2f, GarmentKind.Dress => 0.6f, _ => 1f };
         return this with
         {
             LeftLegPitch = LeftLegPitch * stride,
