@@ -38,6 +38,8 @@ public sealed class GameWindow : IDisposable
 
         Scene = new SceneRenderer();
         Ui = new UiRenderer();
+        // Every character's meshes, in every colouring it can appear in, before the first frame.
+        Scene.PrepareFigures(Duskblade.Game.Art.FigureLooks.All.SelectMany(l => l.Variants()));
         Portraits = new PortraitStudio(Scene);
         Ui.Portraits = Portraits.TryGet;
         Sounds = sound ? new SoundBank() : null;

@@ -29,8 +29,12 @@ internal sealed class FigureMeshSet
 internal sealed class FigureMeshes : IDisposable
 {
     private readonly Dictionary<FigureKey, FigureMeshSet> sets = new();
+    private readonly System.Diagnostics.Stopwatch generating = new();
 
     public int Count => sets.Count;
+
+    /// <summary>Wall time spent generating meshes so far.</summary>
+    public TimeSpan GenerationTime => generating.Elapsed;
 
     public FigureMeshSet Get(FigureRenderer figure) => Get(FigureKey.Of(figure));
 
@@ -38,7 +42,9 @@ internal sealed class FigureMeshes : IDisposable
     {
         if (!sets.TryGetValue(key, out var set))
         {
+            generating.Start();
             set = Generate(key);
+            generating.Stop();
             sets.Add(key, set);
         }
         return set;

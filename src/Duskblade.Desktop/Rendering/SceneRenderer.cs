@@ -63,6 +63,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Figure looks whose meshes have been generated so far.</summary>
     public int FigureLooksGenerated => figures.Count;
 
+    /// <summary>Wall time spent generating figure meshes so far.</summary>
+    public TimeSpan FigureGenerationTime => figures.GenerationTime;
+
+    /// <summary>Generates the meshes of every colouring of <paramref name="looks"/> now, so no frame has to.</summary>
+    public void PrepareFigures(IEnumerable<Duskblade.Game.Art.FigureLook> looks)
+    {
+        var figure = new FigureRenderer();
+        foreach (var look in looks)
+        {
+            look.Apply(figure);
+            figures.Get(figure);
+        }
+    }
+
     /// <summary>The mesh and raylib transform an item is drawn with (for a bare loop that draws the same).</summary>
     public (Mesh Mesh, Matrix4x4 Transform)? MeshOf(in RenderItem item)
     {

@@ -27,6 +27,20 @@ public sealed record FigureLook
     public Rgba? Helmet { get; init; }
     public PrimitiveShape HelmetShape { get; init; } = PrimitiveShape.Sphere;
     public required FigureBody Body { get; init; }
+    /// <summary>Skins a figure of this look picks from when it appears (zombies vary); empty: always <see cref="Skin"/>.</summary>
+    public IReadOnlyList<Rgba> SkinChoices { get; init; } = [];
+    public IReadOnlyList<Rgba> SuitChoices { get; init; } = [];
+    public IReadOnlyList<Rgba> LegsChoices { get; init; } = [];
+
+    /// <summary>Every colouring a figure of this look can appear in (this look itself when it has no choices).</summary>
+    public IEnumerable<FigureLook> Variants()
+    {
+        foreach (var skin in SkinChoices.Count > 0 ? SkinChoices : [Skin])
+            foreach (var suit in SuitChoices.Count > 0 ? SuitChoices : [Suit])
+                foreach (var legs in LegsChoices.Count > 0 ? LegsChoices : [Legs])
+                    yield return this with { Skin = skin, Suit = suit, Legs = legs };
+    }
+
     /// <summary>The colour behind the head in the portrait frame.</summary>
     public Rgba PortraitBack { get; init; } = new(0.23f, 0.27f, 0.38f);
 

@@ -111,7 +111,10 @@ public static class FigureLooks
         new()
         {
             Id = "zombie1", Role = "zombie", Height = 1.8f, HairStyle = HairStyle.None,
-            Skin = Hex(0x9aae82), Suit = Hex(0x6a5440), Legs = Hex(0x383c48), Hair = Hex(0x2a2a20),
+            Skin = new(0.62f, 0.72f, 0.55f), Suit = new(0.42f, 0.33f, 0.24f), Legs = new(0.22f, 0.24f, 0.3f), Hair = Hex(0x2a2a20),
+            SkinChoices = [new(0.62f, 0.72f, 0.55f), new(0.55f, 0.66f, 0.5f)],
+            SuitChoices = [new(0.42f, 0.33f, 0.24f), new(0.35f, 0.36f, 0.3f), new(0.5f, 0.22f, 0.2f)],
+            LegsChoices = [new(0.22f, 0.24f, 0.3f), new(0.3f, 0.25f, 0.2f)],
             PortraitBack = Hex(0x3c2c2c),
             Body = new FigureBody
             {
@@ -122,7 +125,10 @@ public static class FigureLooks
         new()
         {
             Id = "zombie2", Role = "zombie", Height = 1.78f, HairStyle = HairStyle.Short,
-            Skin = Hex(0x8a9a8a), Suit = Hex(0x405468), Legs = Hex(0x2c3450), Hair = Hex(0x30302a),
+            Skin = new(0.54f, 0.6f, 0.54f), Suit = new(0.25f, 0.35f, 0.45f), Legs = new(0.18f, 0.22f, 0.35f), Hair = Hex(0x30302a),
+            SkinChoices = [new(0.54f, 0.6f, 0.54f), new(0.5f, 0.56f, 0.5f)],
+            SuitChoices = [new(0.25f, 0.35f, 0.45f), new(0.5f, 0.48f, 0.4f)],
+            LegsChoices = [new(0.18f, 0.22f, 0.35f), new(0.15f, 0.15f, 0.15f)],
             PortraitBack = Hex(0x2c2c3c),
             Body = new FigureBody
             {
@@ -133,7 +139,10 @@ public static class FigureLooks
         new()
         {
             Id = "zombie3", Role = "zombie", Height = 1.65f, HairStyle = HairStyle.Long,
-            Skin = Hex(0x86a060), Suit = Hex(0x7a3044), Legs = Hex(0x3a2e30), Hair = Hex(0x4a4030),
+            Skin = new(0.48f, 0.6f, 0.35f), Suit = new(0.55f, 0.2f, 0.3f), Legs = new(0.25f, 0.2f, 0.22f), Hair = Hex(0x4a4030),
+            SkinChoices = [new(0.48f, 0.6f, 0.35f), new(0.56f, 0.6f, 0.42f)],
+            SuitChoices = [new(0.55f, 0.2f, 0.3f), new(0.3f, 0.3f, 0.4f), new(0.4f, 0.45f, 0.25f)],
+            LegsChoices = [new(0.25f, 0.2f, 0.22f)],
             PortraitBack = Hex(0x3c2c34),
             Body = new FigureBody
             {

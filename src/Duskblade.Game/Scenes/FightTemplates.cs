@@ -35,23 +35,17 @@ public static class FightTemplates
         public float Height => Figure.Height;
     }
 
-    private static Material[] Palette(string name, params Rgba[] colors) =>
+    private static readonly string[] SkinNames = ["Pale skin", "Grey skin", "Rotten skin"];
+    private static readonly string[] ClothNames = ["Rags", "Shirt", "Dress"];
+    private static readonly string[] LegsNames = ["Trousers", "Jeans", "Skirt"];
+
+    private static Material[] Palette(string name, IEnumerable<Rgba> colors) =>
         colors.Select((c, i) => new Material(c) { Name = $"{name} {i + 1}" }).ToArray();
 
     public static void Register(World world)
     {
-        var looks = new[]
-        {
-            new Look(Palette("Pale skin", new Rgba(0.62f, 0.72f, 0.55f), new Rgba(0.55f, 0.66f, 0.5f)),
-                     Palette("Rags", new Rgba(0.42f, 0.33f, 0.24f), new Rgba(0.35f, 0.36f, 0.3f), new Rgba(0.5f, 0.22f, 0.2f)),
-                     Palette("Trousers", new Rgba(0.22f, 0.24f, 0.3f), new Rgba(0.3f, 0.25f, 0.2f)), FigureLooks.Zombies[0]),
-            new Look(Palette("Grey skin", new Rgba(0.54f, 0.6f, 0.54f), new Rgba(0.5f, 0.56f, 0.5f)),
-                     Palette("Shirt", new Rgba(0.25f, 0.35f, 0.45f), new Rgba(0.5f, 0.48f, 0.4f)),
-                     Palette("Jeans", new Rgba(0.18f, 0.22f, 0.35f), new Rgba(0.15f, 0.15f, 0.15f)), FigureLooks.Zombies[1]),
-            new Look(Palette("Rotten skin", new Rgba(0.48f, 0.6f, 0.35f), new Rgba(0.6f, 0.55f, 0.4f)),
-                     Palette("Dress", new Rgba(0.55f, 0.2f, 0.3f), new Rgba(0.3f, 0.3f, 0.4f), new Rgba(0.4f, 0.45f, 0.25f)),
-                     Palette("Skirt", new Rgba(0.25f, 0.2f, 0.22f)), FigureLooks.Zombies[2]),
-        };
+        var looks = FigureLooks.Zombies.Select((z, i) => new Look(
+            Palette(SkinNames[i], z.SkinChoices), Palette(ClothNames[i], z.SuitChoices), Palette(LegsNames[i], z.LegsChoices), z)).ToArray();
         for (int i = 0; i < Zombies.Length; i++)
         {
             var look = looks[i];
