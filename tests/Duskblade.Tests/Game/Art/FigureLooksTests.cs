@@ -110,3 +110,33 @@ public class FigureLooksTests
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
     }
 }
+
+public class ZombieColouringTests
+{
+    [Fact]
+    public void A_spawned_zombie_always_wears_one_of_its_looks_colourings_so_the_window_has_made_its_meshes_beforehand()
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        world.Random = new Random(5);
+        Duskblade.Game.Scenes.FightTemplates.Register(world);
+        for (int i = 0; i < 3; i++)
+        {
+            var look = FigureLooks.Zombies[i];
+            var variants = look.Variants().Select(v => (v.Skin, v.Suit, v.Legs)).ToHashSet();
+            var seen = new HashSet<(Duskblade.Engine.Math.Rgba, Duskblade.Engine.Math.Rgba, Duskblade.Engine.Math.Rgba)>();
+            for (int n = 0; n < 40; n++)
+            {
+                var zombie = world.Spawn(Duskblade.Game.Scenes.FightTemplates.Zombies[i], new System.Numerics.Vector3(n * 3, 0, i * 3))!;
+                world.StepFrames(1);
+                var f = zombie.GetComponent<FigureRenderer>()!;
+                Assert.Same(look.Body, f.Body);
+                var colouring = (f.SkinMaterial.Color, f.SuitMaterial.Color, f.LegsMaterial.Color);
+                Assert.Contains(colouring, variants);
+                seen.Add(colouring);
+            }
+            // The zombies of one look do vary.
+            Assert.True(seen.Count > 1, look.Id);
+        }
+    }
+}
