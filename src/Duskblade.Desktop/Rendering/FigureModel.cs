@@ -29,9 +29,10 @@ internal static class FigureModel
         {
             float drop = body.Garment == GarmentKind.Robe ? 0.84f : 0.44f;
             float flare = body.Garment == GarmentKind.Robe ? 0.3f : 0.28f;
-            var place = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.06f, 0);
-            b.Tube(place, new Vector2(0.16f * g, 0.115f * g), new Vector2(flare * MathF.Max(g, 0.9f), flare * 0.95f * MathF.Max(g, 0.9f)), drop,
-                suit, 14, capStart: false, capEnd: false, jag: body.Torn ? 0.06f : 0f, doubleSided: true);
+            // Wide enough at the hips for the thighs, and closed on top so its inside never shows.
+            var place = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.07f, 0);
+            b.Tube(place, new Vector2(0.2f * g, 0.14f * g), new Vector2(flare * MathF.Max(g, 0.9f), flare * 0.95f * MathF.Max(g, 0.9f)), drop + 0.01f,
+                suit, 14, capStart: true, capEnd: false, jag: body.Torn ? 0.06f : 0f, doubleSided: true);
             if (!body.Torn)
             {
                 var hem = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.06f - drop + 0.035f, 0);
@@ -56,13 +57,8 @@ internal static class FigureModel
         b.Tube(Matrix4x4.CreateTranslation(0, -0.08f, 0), new Vector2(waistX * 1.05f, waistZ), new Vector2(waistX, waistZ), 0.1f, suit, 12, false, false);
         b.Tube(Matrix4x4.CreateTranslation(0, 0.02f, 0), new Vector2(waistX, waistZ), new Vector2(chestX, chestZ), 0.24f, suit, 12, false, false);
         b.Tube(Matrix4x4.CreateTranslation(0, 0.26f, 0), new Vector2(chestX, chestZ), new Vector2(chestX * 1.02f, chestZ * 0.95f), 0.16f, suit, 12, false, false);
-        b.Ellipsoid(new Vector3(0, 0.42f, 0), new Vector3(body.ShoulderX + 0.03f, 0.075f, chestZ * 0.98f), suit, 6, 12);
-        if (g > 1.05f) b.Ellipsoid(new Vector3(0, 0.1f, 0.03f * g), new Vector3(waistX * 1.15f, 0.16f, waistZ * 1.2f), suit);
-        if (body.Feminine) 
-        {
-            b.Ellipsoid(new Vector3(-0.06f, 0.3f, chestZ * 0.55f), new Vector3(0.055f, 0.05f, 0.05f), suit, 5, 8);
-            b.Ellipsoid(new Vector3(0.06f, 0.3f, chestZ * 0.55f), new Vector3(0.055f, 0.05f, 0.05f), suit, 5, 8);
-        }
+        b.Ellipsoid(new Vector3(0, 0.42f, 0), new Vector3(body.ShoulderX + 0.02f, 0.07f, chestZ * 0.98f), suit, 6, 12);
+        if (g > 1.25f) b.Ellipsoid(new Vector3(0, 0.12f, 0.012f * g), new Vector3(waistX * 1.08f, 0.15f, waistZ * 1.12f), suit, 7, 12);
         // Belt and collar.
         b.Tube(Matrix4x4.CreateTranslation(0, -0.03f, 0), new Vector2(waistX * 1.08f, waistZ * 1.08f), new Vector2(waistX * 1.06f, waistZ * 1.08f), 0.05f, trim, 12, false, false);
         b.Tube(Matrix4x4.CreateTranslation(0, 0.46f, 0), new Vector2(0.075f, 0.07f), new Vector2(0.06f, 0.055f), 0.04f, trim, 10, false, false);
@@ -92,7 +88,7 @@ internal static class FigureModel
         float l = body.Limbs;
         var suit = Colour(k.Suit);
         var skin = Colour(k.Skin);
-        b.Ellipsoid(new Vector3(0, -0.02f, 0), new Vector3(0.078f * l, 0.08f, 0.078f * l), suit, 6, 10);
+        b.Ellipsoid(new Vector3(0, -0.03f, 0), new Vector3(0.068f * l, 0.07f, 0.068f * l), suit, 6, 10);
         float sleeve = body.Torn ? 0.2f : body.LongSleeves ? 0.5f : 0.17f;
         b.Limb(new Vector3(0, -0.02f, 0), new Vector3(0, -0.3f, 0), 0.066f * l, 0.054f * l, suit, 10, caps: false,
             jag: sleeve < 0.3f && body.Torn ? 0.03f : 0f);
