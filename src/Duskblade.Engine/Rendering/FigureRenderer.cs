@@ -212,8 +212,8 @@ public sealed class FigureRenderer : RendererBase
 
     /// <summary>
     /// A body's parts, each placed by its joint: the host holds one mesh per part, modelled
-    /// around that joint. Every part carries the suit material, whose flash, dissolve and tint
-    /// the figure's effects set on all its materials alike.
+    /// around that joint. Every part but the sword carries the suit material, whose flash,
+    /// dissolve and tint the figure's effects set on all its materials alike.
     /// </summary>
     private void BuildParts(FigureBody b, in FigurePose pose, Matrix4x4 hips, List<RenderItem> items, int layer)
     {
@@ -233,8 +233,9 @@ public sealed class FigureRenderer : RendererBase
         Part(items, FigurePart.LeftArm, leftArm * Matrix4x4.CreateTranslation(-b.ShoulderX, FigureBody.ShoulderHeight, 0) * waist, m, layer);
         var rightShoulder = rightArm * Matrix4x4.CreateTranslation(b.ShoulderX, FigureBody.ShoulderHeight, 0) * waist;
         Part(items, FigurePart.RightArm, rightShoulder, m, layer);
+        // The sword keeps its own material, so its glow (the upgrade colour) shows.
         if (HasSword)
-            Part(items, FigurePart.Sword, Matrix4x4.CreateTranslation(0, -FigureBody.HandDrop, 0) * rightShoulder, m, layer);
+            Part(items, FigurePart.Sword, Matrix4x4.CreateTranslation(0, -FigureBody.HandDrop, 0) * rightShoulder, SwordMaterial, layer);
 
         var neck = Matrix4x4.CreateRotationX(pose.HeadPitch * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(0, 0.52f, 0) * waist;
         var head = Matrix4x4.CreateTranslation(0, FigureBody.HeadRise, 0) * neck;

@@ -23,6 +23,8 @@ public class FigureBodyTests
         var f = new FigureRenderer { Body = Upright, HasSword = true };
         var standing = Parts(f, FigurePose.Standing);
         Assert.All(standing, i => Assert.Same(f, i.Figure));
+        // Effects reach every part through the suit material; the sword glows with its own.
+        Assert.All(standing, i => Assert.Same(i.Part == FigurePart.Sword ? f.SwordMaterial : f.SuitMaterial, i.Material));
         Assert.Equal(
             [FigurePart.Hips, FigurePart.Torso, FigurePart.Head, FigurePart.LeftArm, FigurePart.RightArm, FigurePart.LeftLeg, FigurePart.RightLeg, FigurePart.Sword],
             standing.Select(i => i.Part).Order());
