@@ -75,6 +75,28 @@ public class FigureBodyTests
         Assert.True(MathF.Abs(stride.WithPosture(new FigureBody { Garment = GarmentKind.Robe }, false).LeftLegPitch) < MathF.Abs(stride.LeftLegPitch) * 0.5f);
     }
 
+    [Theory]
+    [InlineData("Fear_Idle")]
+    [InlineData("Cheer_01")]
+    [InlineData("Stun")]
+    [InlineData("Rest_Crouch")]
+    public void Resting_frightened_cheering_and_dazed_characters_each_hold_their_own_pose(string state)
+    {
+        var idle = FigurePose.Pose("Idle", 0.4f, 0f);
+        var pose = FigurePose.Pose(state, 0.4f, 0f);
+        Assert.NotEqual(idle, pose);
+        Assert.Equal(0f, pose.Lying);
+        switch (state)
+        {
+            case "Fear_Idle": Assert.True(pose.LeftArmPitch > 90f && pose.HipsOffset < 0f); break; // hands up to the head, knees bent
+            case "Cheer_01": Assert.True(pose.LeftArmPitch > 150f && pose.RightArmPitch > 150f); break; // both arms overhead
+            case "Stun": Assert.True(pose.HeadPitch > 15f); break; // head hanging
+            case "Rest_Crouch": Assert.True(pose.HipsOffset > -0.05f && pose.BodyPitch < 10f); break; // at ease, not the stealth crouch
+        }
+        // A frightened character that runs, runs.
+        Assert.NotEqual(0f, FigurePose.Pose("Fear_Idle", 0.2f, 3f).LeftLegPitch);
+    }
+
     [Fact]
     public void The_animation_graph_poses_a_bodied_figure_with_its_posture()
     {
