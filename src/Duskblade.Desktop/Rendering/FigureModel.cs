@@ -165,7 +165,7 @@ internal static class FigureModel
                 b.Ellipsoid(new Vector3(x, 0.012f, ez + 0.009f), new Vector3(0.014f, 0.018f, 0.007f), Colour(body.Eyes), 4, 8);
             }
             // Brows, angry on a zombie.
-            var brow = Matrix4x4.CreateRotationZ(zombie ? side * -0.45f : side * 0.12f);
+            var brow = Matrix4x4.CreateRotationZ(zombie ? side * 0.45f : side * -0.1f);
             b.Ellipsoid(new Vector3(x, 0.05f, ez + 0.006f), new Vector3(0.03f, 0.007f, 0.01f), zombie ? Shade(skin, 0.45f) : Shade(hair, 0.9f), 3, 6, brow);
         }
         // The mouth: a line, or a zombie's gaping jaw.

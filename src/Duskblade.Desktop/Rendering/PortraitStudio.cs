@@ -34,8 +34,8 @@ public sealed class PortraitStudio : IDisposable
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(RaylibSpace.Color(look.PortraitBack));
             // A little from the side and above, the face filling the upper middle.
-            var eye = head + new Vector3(0.22f, 0.06f, 0.78f) * (look.Height / 1.8f);
-            var view = new RlCamera(RaylibSpace.Point(eye), RaylibSpace.Point(head - new Vector3(0, 0.07f, 0)), Vector3.UnitY, 30f, CameraProjection.Perspective);
+            var eye = head + new Vector3(0.22f, 0.08f, 0.86f) * (look.Height / 1.8f);
+            var view = new RlCamera(RaylibSpace.Point(eye), RaylibSpace.Point(head - new Vector3(0, 0.04f, 0)), Vector3.UnitY, 30f, CameraProjection.Perspective);
             scene.DrawStill(items, view);
             Raylib.EndTextureMode();
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);

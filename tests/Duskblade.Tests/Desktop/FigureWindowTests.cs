@@ -57,6 +57,14 @@ public class FigureWindowTests
             var image = Raylib.LoadImageFromTexture(picture);
             try
             {
+                var keep = Environment.GetEnvironmentVariable("DUSKBLADE_SHOTS");
+                if (!string.IsNullOrEmpty(keep))
+                {
+                    var copy = Raylib.ImageCopy(image);
+                    Raylib.ImageFlipVertical(ref copy);
+                    Raylib.ExportImage(copy, Path.Combine(keep, $"duskblade-portrait-{look.Id}.png"));
+                    Raylib.UnloadImage(copy);
+                }
                 // Above the head the portrait's own colour shows (the shoulders may fill the lower corners).
                 var corner = RaylibSpace.Color(look.PortraitBack);
                 Assert.Contains(corner, new[] { Raylib.GetImageColor(image, 1, 1), Raylib.GetImageColor(image, 1, image.Height - 2) });
