@@ -244,7 +244,8 @@ internal static class FigureModel
 
     public static MeshBuilder Sword(in FigureKey k)
     {
-        var b = new MeshBuilder();
+        // Gripped in the fist with the blade dipping a little ahead of the hand.
+        var b = new MeshBuilder { Frame = Matrix4x4.CreateRotationX(0.35f) };
         var blade = Colour(k.Sword);
         var grip = Colour(k.Body.Trim);
         b.Limb(new Vector3(0, 0, -0.1f), new Vector3(0, 0, 0.06f), 0.022f, 0.022f, Shade(grip, 0.7f), 8);

@@ -18,6 +18,9 @@ internal sealed unsafe class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>Placement applied to every shape added from now on.</summary>
+    public Matrix4x4 Frame { get; set; } = Matrix4x4.Identity;
+
     public static Color Colour(Duskblade.Engine.Math.Rgba c) => RaylibSpace.Color(c with { A = 1f });
 
     public static Color Shade(Color c, float k) =>
@@ -137,8 +140,8 @@ internal sealed unsafe class MeshBuilder
 
     private void Add(Vector3 p, Vector3 n, Color c)
     {
-        positions.Add(p);
-        normals.Add(n);
+        positions.Add(Vector3.Transform(p, Frame));
+        normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, Frame)));
         colours.Add(c);
     }
 
@@ -148,7 +151,13 @@ internal sealed unsafe class MeshBuilder
         Triangle(a, c, d);
         if (!doubleSided) return;
         int off = positions.Count;
-        foreach (int v in (ReadOnlySpan<int>)[a, b, c, d]) Add(positions[v], -normals[v], Shade(colours[v], 0.6f));
+        foreach (int v in (ReadOnlySpan<int>)[a, b, c, d])
+        {
+            // Already placed: copied as they are.
+            positions.Add(positions[v]);
+            normals.Add(-normals[v]);
+            colours.Add(Shade(colours[v], 0.6f));
+        }
         Triangle(off, off + 1, off + 2);
         Triangle(off, off + 2, off + 3);
     }
