@@ -42,7 +42,8 @@ public readonly record struct FigurePose
     /// "Die", "Death" or "Dead" fall over; "Rest" stands at ease, weight on one leg and hands
     /// together; "Crounch"/"Crouch" crouch (and creep with speed);
     /// "Hit"/"Damage" flinch; "Stun" sways dazed; "Fear" cowers with the hands to the head (and
-    /// walks when moving); "Cheer"/"Happy" wave both arms overhead; everything else walks with the
+    /// walks when moving); "Cheer"/"Happy" wave both arms overhead; "Kiss" leans in with open arms;
+    /// "Take" bends to pick something up and lifts it to the chest; everything else walks with the
     /// speed or stands breathing.
     /// </summary>
     public static FigurePose Pose(string? stateName, float stateTime, float speed)
@@ -57,6 +58,8 @@ public readonly record struct FigurePose
         if (Has(name, "Crounch") || Has(name, "Crouch")) return Crouch(t, v);
         if (Has(name, "Hit") || Has(name, "Damage")) return Flinch(t);
         if (Has(name, "Stun")) return Dazed(t);
+        if (Has(name, "Kiss")) return Embrace(t);
+        if (Has(name, "Take")) return Reach(t);
         if (Has(name, "Fear")) return v > 0.05f ? Walk(t, v) : Cower(t);
         if (Has(name, "Cheer") || Has(name, "Happy")) return Cheer(t);
         return v > 0.05f ? Walk(t, v) : Idle(t);
@@ -220,6 +223,43 @@ public readonly record struct FigurePose
             RightArmRoll = -9f,
             BodyYaw = 4f,
             HeadPitch = 3f - 2f * breath,
+        };
+    }
+
+    private static FigurePose Embrace(float t)
+    {
+        float p = Smooth(System.Math.Clamp(t / 0.6f, 0f, 1f));
+        return new FigurePose
+        {
+            BodyPitch = 10f * p,
+            HeadPitch = 12f * p,
+            LeftArmPitch = 70f * p,
+            RightArmPitch = 70f * p,
+            LeftArmRoll = -12f * p,
+            RightArmRoll = -12f * p,
+            LeftLegPitch = 6f * p,
+            Breath = 0.5f,
+        };
+    }
+
+    /// <summary>Down to the object by 0.7 s (when it reaches the hand), then up again holding it close.</summary>
+    private static FigurePose Reach(float t)
+    {
+        float down = Smooth(System.Math.Clamp(t / 0.7f, 0f, 1f));
+        float up = Smooth(System.Math.Clamp((t - 0.7f) / 0.6f, 0f, 1f));
+        float bend = down * (1f - up);
+        return new FigurePose
+        {
+            HipsOffset = -0.06f * bend,
+            BodyPitch = 45f * bend,
+            HeadPitch = 15f * bend,
+            RightArmPitch = 55f * bend + 70f * up,
+            RightArmRoll = -15f * up,
+            LeftArmPitch = 20f * bend + 60f * up,
+            LeftArmRoll = -15f * up,
+            LeftLegPitch = 25f * bend,
+            RightLegPitch = -5f * bend,
+            Breath = 0.5f,
         };
     }
 

@@ -80,6 +80,8 @@ public class FigureBodyTests
     [InlineData("Cheer_01")]
     [InlineData("Stun")]
     [InlineData("Rest_Crouch")]
+    [InlineData("Kiss")]
+    [InlineData("Take")]
     public void Resting_frightened_cheering_and_dazed_characters_each_hold_their_own_pose(string state)
     {
         var idle = FigurePose.Pose("Idle", 0.4f, 0f);
@@ -92,6 +94,11 @@ public class FigureBodyTests
             case "Cheer_01": Assert.True(pose.LeftArmPitch > 150f && pose.RightArmPitch > 150f); break; // both arms overhead
             case "Stun": Assert.True(pose.HeadPitch > 15f); break; // head hanging
             case "Rest_Crouch": Assert.True(pose.HipsOffset > -0.05f && pose.BodyPitch < 10f); break; // at ease, not the stealth crouch
+            case "Kiss": Assert.True(pose.BodyPitch > 0f && pose.LeftArmPitch > 20f); break; // leaning in, arms open
+            case "Take": // bent down towards the object, then upright again holding it
+                Assert.True(FigurePose.Pose(state, 0.7f, 0f).BodyPitch > 40f);
+                Assert.True(FigurePose.Pose(state, 1.6f, 0f).BodyPitch < 1f && FigurePose.Pose(state, 1.6f, 0f).RightArmPitch > 60f);
+                break;
         }
         // A frightened character that runs, runs.
         Assert.NotEqual(0f, FigurePose.Pose("Fear_Idle", 0.2f, 3f).LeftLegPitch);
