@@ -38,6 +38,10 @@ public sealed class GameWindow : IDisposable
 
         Scene = new SceneRenderer();
         Ui = new UiRenderer();
+        // Every character's meshes, in every colouring it can appear in, before the first frame.
+        Scene.PrepareFigures(Duskblade.Game.Art.FigureLooks.All.SelectMany(l => l.Variants()));
+        Portraits = new PortraitStudio(Scene);
+        Ui.Portraits = Portraits.TryGet;
         Sounds = sound ? new SoundBank() : null;
     }
 
@@ -50,6 +54,7 @@ public sealed class GameWindow : IDisposable
 
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
+    public PortraitStudio Portraits { get; }
     public SoundBank? Sounds { get; }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -104,6 +109,7 @@ public sealed class GameWindow : IDisposable
     {
         Sounds?.Dispose();
         Ui.Dispose();
+        Portraits.Dispose();
         Scene.Dispose();
         Raylib.CloseWindow();
     }

@@ -94,7 +94,11 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), item.Rotation, colour);
                 break;
             case UiDrawKind.Sprite when item.Rotation == 0f && item.Sprite != null && item.Sprite.StartsWith(PortraitPrefix, StringComparison.Ordinal):
-                DrawPortrait(item.Sprite, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), colour.A);
+                if (Portraits != null && Portraits(item.Sprite, out var picture))
+                    // Render textures are stored bottom-up: read the source upside down.
+                    Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height),
+                        new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, colour.A));
+                else DrawPortrait(item.Sprite, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), colour.A);
                 break;
             case UiDrawKind.Sprite when item.Sprite != null && icons != null && icons.TryGet(item.Sprite, out var icon):
             {
@@ -126,6 +130,12 @@ public sealed class UiRenderer : IDisposable
     }
 
     private const string PortraitPrefix = "Portrait_";
+
+    /// <summary>Finds the picture of a portrait sprite ("Portrait_…"); false draws the stand-in face.</summary>
+    public delegate bool PortraitLookup(string sprite, out Texture2D picture);
+
+    /// <summary>Where portrait pictures come from (the figures' own portraits, drawn at start).</summary>
+    public PortraitLookup? Portraits { get; set; }
 
     /// <summary>
     /// A speaker's or an enemy's portrait, until the game ships pictures: a face drawn from the

@@ -318,6 +318,8 @@ public class PlayerController : Component
         {
             OnDeath?.Invoke();
             isDeath = true;
+            // She falls where she stands; the revival stands her up again.
+            _animator?.SetTrigger("Die");
         }
     }
 
@@ -346,6 +348,7 @@ public class PlayerController : Component
 
     public void Respawn()
     {
+        if (isDeath) _animator?.SetTrigger("Respawn");
         isDeath = false;
         health = Stats.maxHealth;
         OnHealthChanged?.Invoke();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Duskblade.Game.Art;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Math;
@@ -179,12 +180,18 @@ public static class LocationBuilder
         var npcData = data.Npcs.ToDictionary(n => n.Id, StringComparer.Ordinal);
         scene.Talkers = new Dictionary<string, NPCController>(StringComparer.Ordinal);
         scene.Allies = new List<AllyController>();
+        int villagers = 0;
         foreach (var a in data.Allies)
         {
             var o = world.Spawn(a.Senpai ? AllyTemplate.Senpai : AllyTemplate.Ally, a.Position, MathUtil.Euler(0, a.Yaw, 0));
             var ally = o?.GetComponent<AllyController>();
             if (o == null || ally == null) continue;
             o.Name = a.Name;
+            // Each villager of a location its own look; a character an ally carries wears that character's.
+            var figureLook = a.Npc != null ? FigureLooks.ForSpeakerOrVillager(a.Npc)
+                : a.Senpai ? FigureLooks.Kaito
+                : FigureLooks.Villagers[villagers++ % FigureLooks.Villagers.Count];
+            if (o.GetComponent<FigureRenderer>() is { } allyFigure) figureLook.Apply(allyFigure);
             ally.noRest = a.NoRest;
             ally.needFear = a.NeedFear;
             scene.Allies.Add(ally);
@@ -286,21 +293,14 @@ public static class LocationBuilder
         AllyTemplate.AddTalk(figure, n.Name, PortraitOf(n), n.Phrases, n.AutoTalk);
 
     /// <summary>
-    /// A talking character's figure on <paramref name="o"/>: a villager's shape with the allies'
-    /// animation graph (its mouth moves while it talks). It has no body: zombies do not see it
-    /// and it stands in nobody's way.
+    /// A talking character's figure on <paramref name="o"/>: the character's own look with the
+    /// allies' animation graph (its mouth moves while it talks). It has no physical body: zombies
+    /// do not see it and it stands in nobody's way.
     /// </summary>
     private static SceneObject BuildCharacter(World world, SceneObject o, NpcData n)
     {
-        var look = n.Id.StartsWith("kaito", StringComparison.Ordinal) ? AllyLook.Senpai : AllyLook.Boy;
         o.AddComponent<AnimationController>(a => a.GraphPath = AllyTemplate.GraphFile);
-        o.AddComponent<FigureRenderer>(f =>
-        {
-            f.Height = look.Height;
-            f.Hair = look.HairStyle;
-            f.SuitMaterial = new Material(look.Suit) { Name = "Suit" };
-            f.HairMaterial = new Material(look.Hair) { Name = "Hair" };
-        });
+        o.AddComponent<FigureRenderer>(FigureLooks.ForSpeakerOrVillager(n.Id).Apply);
         o.AddComponent<CharacterMood>();
         return o;
     }
