@@ -45,6 +45,8 @@ public sealed class GameHost : IDisposable
         Cloud = GameStartup.AddCloud(World, DataFolder, options.CloudDir);
         AdMediation.Install(World, options.Ads, options.Headless);
         DesktopStore.Install(World, DataFolder, options.Store);
+        // Runs nobody watches never start a browser or a mail program.
+        DesktopOs.Install(World, options.Headless || options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new MemoryClipboard());
     }
 
     /// <summary>The folder that plays the account's cloud.</summary>
@@ -78,6 +80,7 @@ public sealed class GameHost : IDisposable
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
+        Game.Scenes.Dev.MenuDemoScenes.Register(world);
         return world;
     }
 
@@ -114,7 +117,9 @@ public sealed class GameHost : IDisposable
 
     private int RunWindow()
     {
-        using var window = new GameWindow();
+        using var window = new GameWindow(Game.Platform.DesktopSettings.Instance());
+        DesktopOs.Install(World, options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new Platform.WindowClipboard());
+        window.PlaySounds(World); // the clips' lengths reach the engine before the first frame starts any
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;

@@ -30,7 +30,7 @@ public sealed record HostOptions
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
         "  --scene NAME       start in the named scene (Sandbox, arena, economy-demo, death-window,\n" +
-        "                     sponsored-break, store)\n" +
+        "                     sponsored-break, store, settings, privacy, rating, credits)\n" +
         "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +

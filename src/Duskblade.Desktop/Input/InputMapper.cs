@@ -1,30 +1,58 @@
 using System.Numerics;
 using Raylib_cs;
 using Duskblade.Engine.Input;
+using Duskblade.Game.Platform;
 
 namespace Duskblade.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad once per frame into the engine's input:
-/// WASD or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
+/// WASD (or the player's own keys) or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
 /// is the pointer; a gamepad's left stick moves, A attacks, B goes back and the right stick looks.
 /// </summary>
 public sealed class InputMapper
 {
     private const float DeadZone = 0.2f;
 
+    private readonly KeyBindings? bindings;
+    private int bindingsVersion = -1;
+    private KeyboardKey forward = KeyboardKey.W, backward = KeyboardKey.S, left = KeyboardKey.A, right = KeyboardKey.D,
+        attackKey = KeyboardKey.Space, potionKey = KeyboardKey.Q;
+
+    public InputMapper(KeyBindings? bindings = null) => this.bindings = bindings;
+
+    /// <summary>Reads the player's keys again when they changed.</summary>
+    private void ReadBindings()
+    {
+        if (bindings == null || bindings.Version == bindingsVersion) return;
+        bindingsVersion = bindings.Version;
+        forward = Key(KeyAction.MoveForward, KeyboardKey.W);
+        backward = Key(KeyAction.MoveBack, KeyboardKey.S);
+        left = Key(KeyAction.MoveLeft, KeyboardKey.A);
+        right = Key(KeyAction.MoveRight, KeyboardKey.D);
+        attackKey = Key(KeyAction.Attack, KeyboardKey.Space);
+        potionKey = Key(KeyAction.Potion, KeyboardKey.Q);
+    }
+
+    private KeyboardKey Key(KeyAction action, KeyboardKey fallback) =>
+        Enum.TryParse<KeyboardKey>(bindings![action], out var k) ? k : fallback;
+
     public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
-        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        ReadBindings();
+        int pressedKey = Raylib.GetKeyPressed();
+        if (pressedKey != 0) input.KeyPressed = ((KeyboardKey)pressedKey).ToString();
+
+        float x = Axis(right, KeyboardKey.Right) - Axis(left, KeyboardKey.Left);
+        float y = Axis(forward, KeyboardKey.Up) - Axis(backward, KeyboardKey.Down);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
 
-        bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        bool attack = Raylib.IsKeyDown(attackKey) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
+        bool potion = Raylib.IsKeyPressed(potionKey) || Raylib.IsKeyPressed(KeyboardKey.E);
         var look = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
