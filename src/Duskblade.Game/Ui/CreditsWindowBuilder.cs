@@ -15,6 +15,7 @@ namespace Duskblade.Game.Ui;
 public static class CreditsWindowBuilder
 {
     public const string Name = "Window Credits";
+    public const int PanelDepth = 60;
     public const string FileName = "CREDITS.md";
     public const int LinesPerPage = 13;
     public const string Missing = "The credits file (CREDITS.md) is missing from this copy of the game.";
@@ -33,6 +34,7 @@ public static class CreditsWindowBuilder
             Name = Name, Title = "Credits", Message = "", Size = new Vector2(1000, 640), Fading = false,
             Buttons = [new WindowButton("More", "More"), new WindowButton("Close", "Close")],
         });
+        built.Panel.Depth = PanelDepth;
         built.Message.Alignment = UiTextAlign.Left;
         built.Message.FontSize = 22;
         var pages = built.Object.AddComponent<CreditsPages>(p =>
@@ -64,6 +66,12 @@ public static class CreditsWindowBuilder
         {
             if (path == null) throw new FileNotFoundException(FileName);
             text = File.ReadAllText(path);
+        }
+        catch (FileNotFoundException)
+        {
+            Log.Info("There is no CREDITS.md beside the game; the credits window shows a short note");
+            lines.Add(Missing);
+            return lines;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -12,6 +12,8 @@ namespace Duskblade.Game.Ui;
 public static class PrivacyWindowBuilder
 {
     public const string Name = "Window Privacy";
+    /// <summary>Above every other window: it is answered first.</summary>
+    public const int PanelDepth = 80;
     public const string Text =
         "Duskblade keeps your progress and settings on this computer. Nothing about you leaves it: " +
         "the game has no accounts, no tracking and no advertising identifier. Please read our privacy " +
@@ -24,8 +26,9 @@ public static class PrivacyWindowBuilder
         var built = WindowBuilder.Build(world, uiRoot, new WindowOptions
         {
             Name = Name, Title = "Your privacy", Message = Text, Size = new Vector2(760, 420), Fading = false,
-            Buttons = [new WindowButton("Accept", "Accept"), new WindowButton("Policy", "Read the policy")],
+            Buttons = [new WindowButton("Accept", "Accept"), new WindowButton("Policy", "ReadPolicy")],
         });
+        built.Panel.Depth = PanelDepth;
         var privacy = built.Object.AddComponent<AcceptPrivacy>();
         built.Button("Accept").OnClick.AddSceneListener(privacy.AcceptPrivacyPolicy);
         built.Button("Accept").OnClick.AddSceneListener(built.Window.HideAlternative);

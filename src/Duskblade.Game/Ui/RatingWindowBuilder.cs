@@ -14,6 +14,7 @@ namespace Duskblade.Game.Ui;
 public static class RatingWindowBuilder
 {
     public const string Name = "Window Rate";
+    public const int PanelDepth = 70;
     public const int Stars = 5;
     public const float DimAlpha = 0.25f;
 
@@ -24,8 +25,9 @@ public static class RatingWindowBuilder
         var built = WindowBuilder.Build(world, uiRoot, new WindowOptions
         {
             Name = Name, Title = "Enjoying Duskblade?", Message = "", Size = new Vector2(720, 400), Fading = false,
-            Buttons = [new WindowButton("Rate", "Rate"), new WindowButton("No", "Not now")],
+            Buttons = [new WindowButton("Rate", "Rate"), new WindowButton("No", "NotNow")],
         });
+        built.Panel.Depth = PanelDepth;
         UiParts.Label(world, built.Background.Owner, "Question", "How many stars would you give the game?",
             new Vector2(0, -80), new Vector2(640, 40), 26, UiTextAlign.Center);
         var starRow = world.CreateObject("Stars", built.Background.Owner);

@@ -24,6 +24,8 @@ public sealed class SettingsWindow
 public static class SettingsWindowBuilder
 {
     public const string Name = "Window Settings";
+    /// <summary>Above the HUD, the dialogue and the menus that open it.</summary>
+    public const int PanelDepth = 60;
     public static readonly Vector2 Size = new(1160, 660);
 
     public static SettingsWindow Build(SceneObject uiRoot, bool startHidden = true)
@@ -34,8 +36,9 @@ public static class SettingsWindowBuilder
         {
             Name = Name, Title = "Settings", Message = "", Size = Size, StartHidden = startHidden,
             Fading = false, // menus stop game time; a fade would stand still with it
-            Buttons = [new WindowButton("Close", "Close"), new WindowButton("Keys", "Default keys")],
+            Buttons = [new WindowButton("Close", "Close"), new WindowButton("Keys", "DefaultKeys")],
         });
+        built.Panel.Depth = PanelDepth;
         var frame = built.Background.Owner;
         var click = world.CreateObject("Click", built.Object).AddComponent<AudioSource>(a =>
         {

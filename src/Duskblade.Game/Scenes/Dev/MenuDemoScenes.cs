@@ -64,7 +64,7 @@ public static class MenuDemoScenes
 
         UiParts.Label(world, root, "Game Title", GameInfo.ProductName, new Vector2(0, -250), new Vector2(800, 90), 72, UiTextAlign.Center)
             .Color = new Rgba(1f, 0.82f, 0.45f);
-        var menu = world.CreateObject("Menu", root).AddComponent<UiWidget>(w => { w.SetAnchor(UiAnchor.Left); w.Position = new Vector2(200, 0); w.Size = new Vector2(300, 480); });
+        var menu = world.CreateObject("Menu", root).AddComponent<UiWidget>(w => { w.SetAnchor(UiAnchor.Left); w.Position = new Vector2(170, 0); w.Size = new Vector2(300, 480); });
         string[] names = ["Settings", "Credits", "Rate", "Share", "Support", "Privacy policy"];
         var buttons = new Dictionary<string, UIButton>();
         for (int i = 0; i < names.Length; i++)
@@ -82,7 +82,7 @@ public static class MenuDemoScenes
             rate.Enabled = false;
             rating.Window.startHidden = false;
         }
-        if (open != Privacy && open != Rating) accept.Enabled = false;
+        if (open != Privacy) accept.Enabled = false;
 
         var share = root.AddComponent<NativeTextShare>(s => s.note = note);
         var rateApp = root.AddComponent<RateApplication>();
