@@ -64,11 +64,11 @@ public static class MenuDemoScenes
 
         UiParts.Label(world, root, "Game Title", GameInfo.ProductName, new Vector2(0, -250), new Vector2(800, 90), 72, UiTextAlign.Center)
             .Color = new Rgba(1f, 0.82f, 0.45f);
-        var menu = world.CreateObject("Menu", root).AddComponent<UiWidget>(w => { w.SetAnchor(UiAnchor.Left); w.Position = new Vector2(170, 0); w.Size = new Vector2(300, 480); });
+        var menu = world.CreateObject("Menu", root).AddComponent<UiWidget>(w => { w.SetAnchor(UiAnchor.Left); w.Position = new Vector2(140, 0); w.Size = new Vector2(240, 480); });
         string[] names = ["Settings", "Credits", "Rate", "Share", "Support", "Privacy policy"];
         var buttons = new Dictionary<string, UIButton>();
         for (int i = 0; i < names.Length; i++)
-            buttons[names[i]] = UiParts.Button(world, menu.Owner, "Button " + names[i], names[i], new Vector2(0, -175 + i * 70), new Vector2(260, 56)).Button;
+            buttons[names[i]] = UiParts.Button(world, menu.Owner, "Button " + names[i], names[i], new Vector2(0, -175 + i * 70), new Vector2(220, 56)).Button;
         var note = UiParts.Label(world, root, "Share Note", "", new Vector2(0, 320), new Vector2(1100, 36), 24, UiTextAlign.Center);
 
         var settings = SettingsWindowBuilder.Build(root, startHidden: open != Settings);
