@@ -26,8 +26,7 @@ public sealed unsafe class SoundBank : IDisposable
 
     public SoundBank()
     {
-        Raylib.InitAudioDevice();
-        Available = Raylib.IsAudioDeviceReady();
+        Available = QuietAudioProbe.InitAudioDevice();
         if (!Available)
         {
             Log.Info("No audio device: the game runs silent");

@@ -17,7 +17,7 @@ public static class CreditsWindowBuilder
     public const string Name = "Window Credits";
     public const int PanelDepth = 60;
     public const string FileName = "CREDITS.md";
-    public const int LinesPerPage = 13;
+    public const int LinesPerPage = 12;
     public const string Missing = "The credits file (CREDITS.md) is missing from this copy of the game.";
 
     /// <summary>Said in every copy, whatever the file holds.</summary>
@@ -95,7 +95,7 @@ public static class CreditsWindowBuilder
         line = Regex.Replace(line, @"^[-*+]\s+", "- ");
         line = Regex.Replace(line, @"!?\[([^\]]*)\]\(([^)]*)\)", "$1 ($2)");
         line = line.Replace("**", "", StringComparison.Ordinal).Replace("`", "", StringComparison.Ordinal);
-        return line.Length > 110 ? line[..107] + "..." : line;
+        return line;
     }
 }
 

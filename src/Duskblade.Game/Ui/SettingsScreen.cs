@@ -83,7 +83,16 @@ public sealed class SettingsScreen : Component
 
     protected override void Update()
     {
-        if (waitingFor != null && World.Input.KeyPressed is { } key) Assign(key);
+        if (waitingFor == null) return;
+        if (GetComponent<UIWindow>() is { IsOpen: false })
+        {
+            // Closed while waiting: the next key press is the game's again.
+            waitingFor = null;
+            Say("");
+            Refresh();
+            return;
+        }
+        if (World.Input.KeyPressed is { } key) Assign(key);
     }
 
     public void Refresh()

@@ -138,4 +138,17 @@ public class SettingsWindowTests
         Assert.Equal(1f, s.MouseSensitivity);
         Assert.True(s.VSync);
     }
+
+    [Fact]
+    public void Closing_the_window_while_a_key_button_waits_gives_the_keys_back_to_the_game()
+    {
+        using var game = new GameFixture();
+        var w = Open(game);
+        Button(w, "Button Key Attack").Press();
+        w.Built.Button("Close").Press();
+        game.World.StepFrames(1);
+        PressKey(game, "K");
+        Assert.Null(w.Screen.waitingFor);
+        Assert.Equal("Space", KeyBindings.Instance()[KeyAction.Attack]);
+    }
 }
