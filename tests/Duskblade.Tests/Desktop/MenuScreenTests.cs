@@ -3,7 +3,12 @@ using Duskblade.Game.Core;
 
 namespace Duskblade.Tests.Desktop;
 
-/// <summary>The settings window, the privacy and rating prompts and the credits: run by the automatic player headless, and shot in the window.</summary>
+/// <summary>
+/// The settings window, the privacy and rating prompts and the credits: run by the automatic
+/// player headless, and shot in the window. The eight game processes run on their own, after the
+/// other tests, so they do not slow the real-time countdowns other window tests look at.
+/// </summary>
+[Collection(MenuScreenCollection.Name)]
 public class MenuScreenTests
 {
     [Theory]
@@ -97,4 +102,10 @@ public class MenuScreenTests
         Assert.True(Bronze(image[460, 632]), $"more button {image[460, 632]}");
         Assert.True(Bronze(image[820, 632]), $"close button {image[820, 632]}");
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MenuScreenCollection
+{
+    public const string Name = "Menu windows in game processes";
 }
