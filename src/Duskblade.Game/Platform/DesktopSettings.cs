@@ -69,7 +69,7 @@ public sealed class DesktopSettings
         set => SetInt(FrameCapKey, FrameCaps.Contains(value) ? value : FrameCaps[0]);
     }
 
-    /// <summary>How fast a mouse drag turns the camera, 1 the game's own pace.</summary>
+    /// <summary>How fast a mouse drag (and the right stick) turns the camera, 1 the game's own pace.</summary>
     public float MouseSensitivity
     {
         get

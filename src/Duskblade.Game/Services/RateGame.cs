@@ -77,7 +77,9 @@ public static class StorePage
     public static bool Open(Engine.World world, string appLink, string webLink)
     {
         var links = DesktopOs.Of(world).Links;
-        // This desktop has no store application, so the first link is refused and the web page opens.
-        return links.Open(appLink) || links.Open(webLink);
+        if (LinkRules.IsAllowed(appLink, out _) && links.Open(appLink)) return true;
+        // A desktop has no store application to take the market: link; its web page stands in.
+        Engine.Logging.Log.Info("No store application here; opening the store's web page");
+        return links.Open(webLink);
     }
 }
