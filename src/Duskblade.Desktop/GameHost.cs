@@ -130,6 +130,7 @@ public sealed class GameHost : IDisposable
             {
                 focused = !focused;
                 GameStartup.FindPlayServices(World)?.OnApplicationFocus(focused);
+                foreach (var share in World.FindObjectsOfType<NativeTextShare>()) share.OnApplicationFocus(focused);
             }
             if (window.CloseRequested)
             {
