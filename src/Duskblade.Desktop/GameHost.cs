@@ -51,6 +51,8 @@ public sealed class GameHost : IDisposable
         Cloud = GameStartup.AddCloud(World, DataFolder, options.CloudDir);
         AdMediation.Install(World, options.Ads, options.Headless);
         DesktopStore.Install(World, DataFolder, options.Store);
+        // Runs nobody watches never start a browser or a mail program.
+        DesktopOs.Install(World, options.Headless || options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new MemoryClipboard());
     }
 
     /// <summary>The folder that plays the account's cloud.</summary>
@@ -84,6 +86,7 @@ public sealed class GameHost : IDisposable
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
+        Game.Scenes.Dev.MenuDemoScenes.Register(world);
         return world;
     }
 
@@ -142,7 +145,9 @@ public sealed class GameHost : IDisposable
 
     private int RunWindow()
     {
-        using var window = new GameWindow { DevicesSteerHeroine = !options.Autoplay };
+        using var window = new GameWindow(Game.Platform.DesktopSettings.Instance()) { DevicesSteerHeroine = !options.Autoplay };
+        DesktopOs.Install(World, options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new Platform.WindowClipboard());
+        window.PlaySounds(World); // the clips' lengths reach the engine before the first frame starts any
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -153,6 +158,7 @@ public sealed class GameHost : IDisposable
             {
                 focused = !focused;
                 ApplicationEvents.Focus(World, focused);
+                foreach (var share in World.FindObjectsOfType<NativeTextShare>()) share.OnApplicationFocus(focused);
             }
             if (window.CloseRequested || stopRequested)
             {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Duskblade.Engine.Input;
+using Duskblade.Game.Platform;
 
 namespace Duskblade.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad once per frame into the engine's input:
-/// WASD or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
+/// WASD (or the player's own keys) or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
 /// is the pointer; a gamepad's left stick moves, A attacks, B goes back and the right stick looks.
 /// Space, Enter and A also confirm (they page a dialogue).
 /// </summary>
@@ -27,20 +28,45 @@ public sealed class InputMapper
     private Vector2 lastMouse = new(float.NaN);
     private bool anyKeyWentDown;
 
+    private readonly KeyBindings? bindings;
+    private int bindingsVersion = -1;
+    private KeyboardKey forward = KeyboardKey.W, backward = KeyboardKey.S, left = KeyboardKey.A, right = KeyboardKey.D,
+        attackKey = KeyboardKey.Space, potionKey = KeyboardKey.Q;
+
+    public InputMapper(KeyBindings? bindings = null) => this.bindings = bindings;
+
+    /// <summary>Reads the player's keys again when they changed.</summary>
+    private void ReadBindings()
+    {
+        if (bindings == null || bindings.Version == bindingsVersion) return;
+        bindingsVersion = bindings.Version;
+        forward = Key(KeyAction.MoveForward, KeyboardKey.W);
+        backward = Key(KeyAction.MoveBack, KeyboardKey.S);
+        left = Key(KeyAction.MoveLeft, KeyboardKey.A);
+        right = Key(KeyAction.MoveRight, KeyboardKey.D);
+        attackKey = Key(KeyAction.Attack, KeyboardKey.Space);
+        potionKey = Key(KeyAction.Potion, KeyboardKey.Q);
+    }
+
+    private KeyboardKey Key(KeyAction action, KeyboardKey fallback) =>
+        Enum.TryParse<KeyboardKey>(bindings![action], out var k) ? k : fallback;
+
     public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
-        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        ReadBindings();
+
+        float x = Axis(right, KeyboardKey.Right) - Axis(left, KeyboardKey.Left);
+        float y = Axis(forward, KeyboardKey.Up) - Axis(backward, KeyboardKey.Down);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
 
-        bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        bool attack = Raylib.IsKeyDown(attackKey) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
         bool backUp = Raylib.IsKeyReleased(KeyboardKey.Escape);
-        bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
-        bool submit = SubmitKeyWentDown();
+        bool potion = Raylib.IsKeyPressed(potionKey) || Raylib.IsKeyPressed(KeyboardKey.E);
+        bool submit = ReadKeyQueue(input);
         var look = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
@@ -78,15 +104,17 @@ public sealed class InputMapper
     /// <summary>
     /// Space or Enter went down since the last frame. Read from the window's queue of pressed
     /// keys, which keeps a tap that was down and up again between two frames (the key's state
-    /// alone shows nothing of it). Alt+Enter is the fullscreen key, not a confirm.
+    /// alone shows nothing of it). Alt+Enter is the fullscreen key, not a confirm. The first key of
+    /// the frame is also handed on by name (a key being bound in the settings).
     /// </summary>
-    private bool SubmitKeyWentDown()
+    private bool ReadKeyQueue(InputState input)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool submit = false;
         anyKeyWentDown = false;
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
+            if (!anyKeyWentDown) input.KeyPressed = ((KeyboardKey)key).ToString();
             anyKeyWentDown = true;
             if (key == (int)KeyboardKey.Space) submit = true;
             else if ((key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) && !alt) submit = true;

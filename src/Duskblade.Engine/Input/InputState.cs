@@ -62,8 +62,12 @@ public sealed class InputState
     public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Clears what lasts one frame only; held states stay until the host changes them.</summary>
+    /// <summary>The name of the keyboard key that went down this frame ("Space", "W"), or null; for rebinding keys.</summary>
+    public string? KeyPressed { get; set; }
+
     public void EndFrame()
     {
+        KeyPressed = null;
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;

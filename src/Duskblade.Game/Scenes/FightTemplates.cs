@@ -71,7 +71,7 @@ public static class FightTemplates
         root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; r.Mass = 10f; r.Constraints = RigidbodyConstraints.FreezeRotation; });
         root.AddComponent<NavMeshAgent>(a => { a.Speed = 3.5f; a.AngularSpeed = 1000f; a.StoppingDistance = ZombieStoppingDistance; });
         root.AddComponent<AnimationController>(a => a.GraphPath = ZombieGraph);
-        root.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
+        root.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.OutputGroup = AudioMixer.Effects; });
         var figure = root.AddComponent<FigureRenderer>(look.Figure.Apply);
         var clips = world.GetOrAddSystem<AudioSystem>().Library;
         var enemy = root.AddComponent<EnemyContext>(e =>

@@ -105,6 +105,11 @@ public static class LocationBuilder
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
         scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
         AdsBuilder.Build(world, uiRoot);
+        // The stored volumes reach the mixer in every location, with or without a settings window.
+        var music = world.CreateObject("Music", uiRoot);
+        music.AddComponent<SoundPref>();
+        music.AddComponent<MusicDirector>();
+        world.CreateObject("Sounds", uiRoot).AddComponent<GameSounds>();
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";

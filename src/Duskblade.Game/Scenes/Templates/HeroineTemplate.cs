@@ -44,11 +44,11 @@ public static class HeroineTemplate
         root.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f, 0); c.Height = 1.8f; c.Radius = 0.4f; });
         root.AddComponent<Rigidbody>(b => b.Constraints = RigidbodyConstraints.FreezeRotation);
         root.AddComponent<AnimationController>(a => a.GraphPath = GraphFile);
-        root.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        root.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.OutputGroup = AudioMixer.Effects; });
         root.AddComponent<FigureRenderer>(FigureLooks.Heroine.Apply);
 
         var swordSound = world.CreateObject("SwordSound", new Vector3(0, 1.2f, 0.3f), root);
-        swordSound.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.Clip = sounds.Get(SwishClip); });
+        swordSound.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.OutputGroup = AudioMixer.Effects; a.Clip = sounds.Get(SwishClip); });
 
         var damage = world.CreateObject("DamageSphere", new Vector3(0, 0.9f, DamageReach), root);
         // The weapon's volumes stay off her layer: what looks for the heroine by layer (the
