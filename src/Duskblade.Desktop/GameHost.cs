@@ -66,14 +66,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Where settings.db and duskblade.log live.</summary>
     public string DataFolder { get; }
 
-    /// <summary>The scene to start in: the one asked for, else the furthest location the player has opened.</summary>
-    public string SceneName => options.Scene ?? GameStartup.StartScene(World) ?? SandboxScene.Name;
+    /// <summary>The scene to start in: the one asked for, else the main menu.</summary>
+    public string SceneName => options.Scene ?? Game.Scenes.MainMenu.MainMenuScene.Name;
 
     /// <summary>A world with every scene of the game registered, seeded as the options say.</summary>
     public static World CreateWorld(HostOptions options)
     {
         var world = new World();
         if (options.Seed is int seed) world.Random = new Random(seed);
+        Game.Scenes.MainMenu.MainMenuScene.Register(world);
         SandboxScene.Register(world);
         EconomyDemoScene.Register(world);
         ArenaScene.Register(world);

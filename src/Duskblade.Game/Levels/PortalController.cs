@@ -70,6 +70,6 @@ public sealed class PortalController : Component
         Log.Info($"Portal: travelling on to location {scene}");
         OpenLocation(scene);
         World.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.Save();
-        World.LoadScene(scene);
+        SceneTravel.Go(World, scene);
     }
 }

@@ -103,6 +103,8 @@ public static class LocationBuilder
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
         scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
         AdsBuilder.Build(world, uiRoot);
+        scene.SceneFlow = SceneFlowBuilder.Build(world, uiRoot);
+        scene.PauseMenu = PauseMenuBuilder.Build(world, uiRoot, scene.SceneFlow);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -506,6 +508,8 @@ public sealed class LocationScene : Component
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
     public BuiltDeathWindows DeathWindows { get; set; } = null!;
+    public BuiltSceneFlow SceneFlow { get; set; } = null!;
+    public PauseMenu PauseMenu { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
     public static LocationScene? Of(World world) => world.Find(LocationBuilder.SceneObjectName)?.GetComponent<LocationScene>();
