@@ -80,6 +80,7 @@ public sealed class GameHost : IDisposable
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
+        Game.Scenes.Dev.MenuDemoScenes.Register(world);
         return world;
     }
 

@@ -101,7 +101,7 @@ public static class MainMenuScene
         });
         world.CreateObject("Name", view.Owner).AddComponent<UILabel>(l =>
         {
-            l.SetAnchor(UiAnchor.Bottom);
+            l.SetAnchor(UiAnchor.Top);
             l.Size = new Vector2(300, 40);
             l.FontSize = 30;
             l.Color = Gold;
@@ -203,7 +203,7 @@ public static class MainMenuScene
             Message = "The dead walk in Ashford. Take up the sword.",
             Size = new Vector2(1280, 720),
             Modal = false,
-            FrameColor = new Rgba(0.04f, 0.03f, 0.06f, 0.55f),
+            FrameColor = new Rgba(0.04f, 0.03f, 0.06f, 0.82f),
             Buttons = [new WindowButton("Start", "Start")],
         });
         start.Title.FontSize = 96;
@@ -220,10 +220,10 @@ public static class MainMenuScene
     /// <summary>The 3D stage behind the menu: a lit floor and the heroine turning on it, framed by the camera.</summary>
     private static SceneObject BuildStage(World world)
     {
-        var camera = world.CreateObject("Main Camera", new Vector3(0, 1.25f, -4.6f));
+        var camera = world.CreateObject("Main Camera", new Vector3(0, 1.2f, -6.4f));
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.BackgroundColor = new Rgba(0.12f, 0.1f, 0.16f); });
-        camera.LookAt(new Vector3(0, 0.95f, 0));
+        camera.LookAt(new Vector3(0, 0.9f, 0));
         var sun = world.CreateObject("Sun", new Vector3(0, 10, 0));
         sun.LocalEulerAngles = new Vector3(50, 30, 0);
         sun.AddComponent<Light>(l => { l.Color = new Rgba(1f, 0.92f, 0.82f); l.Intensity = 1.1f; });

@@ -12,7 +12,7 @@ namespace Duskblade.Game.Scenes.MainMenu;
 /// </summary>
 public sealed class MenuAutoPlayer : Component
 {
-    public float waitSeconds = 1f;
+    public float waitSeconds = 2f;
     public UIWindow? startMenu;
     public UIWindow? mainMenu;
     public UIButton? startButton;
