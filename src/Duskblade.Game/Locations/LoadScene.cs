@@ -58,6 +58,8 @@ public sealed class LoadScene : Component
         operation.AllowSceneActivation = false;
         Log.Info("Loading scene " + sceneName);
         TellCloud(World, sceneName);
+        // The bar first weighs the load once it has had a frame to report its progress.
+        yield return null;
         while (true)
         {
             if (operation.IsDone)
