@@ -157,8 +157,14 @@ public static class MainMenuScene
 
         var flow = world.CreateObject("Menu Flow");
         flow.AddComponent<LoadMainMenu>(l => { l.startMenu = start.Window; l.mainMenu = main.Window; });
-        flow.AddComponent<MenuBackKey>(k => { k.startMenu = start.Window; k.mainMenu = main.Window; });
         var startButton = start.Button("Start");
+        flow.AddComponent<MenuKeys>(k =>
+        {
+            k.startMenu = start.Window;
+            k.mainMenu = main.Window;
+            k.startButton = startButton;
+            k.playButton = play;
+        });
         startButton.OnClick.AddSceneListener(start.Window.HideAlternative);
         startButton.OnClick.AddSceneListener(main.Window.ShowAlternative);
         if (autoplay)

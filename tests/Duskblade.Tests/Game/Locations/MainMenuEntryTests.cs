@@ -61,16 +61,23 @@ public class MainMenuEntryTests
         Assert.Equal(isMainMenu, menu.MainMenu.IsOpen);
     }
 
+    /// <summary>The keyboard alone gets through the menu: confirm presses Start, back closes the shop and then the main page, confirm twice more enters the world.</summary>
     [Fact]
-    public void The_back_key_closes_the_shop_then_goes_back_to_the_start_menu()
+    public void The_back_key_closes_the_shop_then_goes_back_to_the_start_menu_and_confirm_goes_on()
     {
         using var game = new GameFixture();
         var world = game.World;
         GameStartup.LoadCatalogues(world);
+        world.Scenes.Register("1", _ => { });
         var menu = MainMenuScene.Build(world);
         world.StepFrames(2, Dt);
-        menu.StartButton.Press();
+        world.Input.SubmitPressed = true;
+        world.Step(Dt);
+        Assert.True(menu.MainMenu.IsOpen);
         menu.ShopButton.Press();
+        world.Input.SubmitPressed = true; // Play waits while the shop is open
+        world.Step(Dt);
+        Assert.False(menu.Loader.IsLoading);
         world.StepFrames(40, Dt);
         Assert.True(menu.Shop.IsOpen);
 
@@ -83,6 +90,12 @@ public class MainMenuEntryTests
         world.StepFrames(40, Dt);
         Assert.True(menu.StartMenu.IsOpen);
         Assert.False(menu.MainMenu.IsOpen);
+
+        world.Input.SubmitPressed = true;
+        world.StepFrames(40, Dt);
+        world.Input.SubmitPressed = true;
+        world.Step(Dt);
+        Assert.True(menu.Loader.IsLoading);
     }
 
     /// <summary>The automatic player passes the start menu and presses Play once, entering the furthest location.</summary>
