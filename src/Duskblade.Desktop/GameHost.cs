@@ -88,9 +88,11 @@ public sealed class GameHost : IDisposable
     {
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", SceneOrder(World.Scenes.Names))})");
+        StartupClock.Mark("host");
         GameStartup.CreateServiceObjects(World);
         TestIAP.Create(World);
         World.LoadScene(SceneName);
+        StartupClock.Mark("scene");
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();
         return code;
@@ -123,6 +125,7 @@ public sealed class GameHost : IDisposable
     private int RunWindow()
     {
         using var window = new GameWindow { DevicesSteerHeroine = !options.Autoplay };
+        StartupClock.Mark("window");
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -149,6 +152,7 @@ public sealed class GameHost : IDisposable
             frame++;
             bool lastFrame = options.Frames is int n && frame >= n;
             window.Draw(World, lastFrame ? options.Screenshot : null);
+            if (frame == 1) StartupClock.FirstFrameDrawn();
             if (lastFrame) break;
         }
         return 0;
