@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
         Cloud = GameStartup.AddCloud(World, DataFolder, options.CloudDir);
         AdMediation.Install(World, options.Ads, options.Headless);
         DesktopStore.Install(World, DataFolder, options.Store);
+        StartupClock.Mark("host");
+        World.SceneLoaded += _ => StartupClock.Mark("scene");
     }
 
     /// <summary>The folder that plays the account's cloud.</summary>
@@ -88,11 +90,9 @@ public sealed class GameHost : IDisposable
     {
         if (!World.Scenes.Contains(SceneName))
             throw new HostException($"there is no scene named '{SceneName}' (known: {string.Join(", ", SceneOrder(World.Scenes.Names))})");
-        StartupClock.Mark("host");
         GameStartup.CreateServiceObjects(World);
         TestIAP.Create(World);
         World.LoadScene(SceneName);
-        StartupClock.Mark("scene");
         int code = options.Headless ? RunHeadless() : RunWindow();
         Quit();
         return code;

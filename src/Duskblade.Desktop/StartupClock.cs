@@ -16,9 +16,10 @@ public static class StartupClock
     private static readonly List<(string Name, double Ms)> marks = new();
     private static bool printed;
 
+    /// <summary>Notes the moment <paramref name="name"/> was reached, the first time only.</summary>
     public static void Mark(string name)
     {
-        if (printed) return;
+        if (printed || marks.Exists(m => m.Name == name)) return;
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         marks.Add((name, since.TotalMilliseconds));
     }

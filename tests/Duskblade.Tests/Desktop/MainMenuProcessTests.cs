@@ -28,6 +28,29 @@ public class MainMenuProcessTests
     }
 
     [WindowFact]
+    public void In_the_window_the_automatic_player_enters_the_world_from_the_main_menu()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-menu-autoplay-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var logFile = Path.Combine(data, "duskblade.log");
+            string Log()
+            {
+                if (!File.Exists(logFile)) return "";
+                using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd();
+            }
+            bool entered = GameProcess.RunUntil(["--autoplay", "--data-dir", data], () => Log().Contains("Loading scene 1"), timeoutSeconds: 120);
+            Assert.True(entered, "she never left the main menu for location 1:\n" + Log());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void The_main_page_shows_the_play_button_bottom_right_and_the_shop_button_top_left()
     {
         var dir = Directory.CreateTempSubdirectory("duskblade-menu-window-");
