@@ -1,6 +1,7 @@
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Game.Locations;
+using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Levels;
@@ -8,29 +9,27 @@ namespace Duskblade.Game.Levels;
 /// <summary>
 /// Where the death window's restart and main-menu buttons lead: the scene's confirmed restart
 /// and return to the menu. A scene built without them (a test yard) plays the running scene
-/// again straight away: the restart save (her health back to at least 60 %), then the load.
+/// again straight away: the restart save (her health back to at least 60 %), game time running,
+/// the same scene loaded anew.
 /// </summary>
 public static class LevelExit
 {
     public static void Restart(World world)
     {
-        var restart = world.FindObjectOfType<SelectRestartScene>();
-        if (restart != null) restart.Ask();
-        else RestartNow(world);
+        if (world.FindObjectOfType<SelectRestartScene>() is { } restart)
+        {
+            restart.Ask();
+            return;
+        }
+        world.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.SaveRestart();
+        world.Time.TimeScale = 1f;
+        Log.Info("Restarting location " + world.ActiveSceneName);
+        SceneChange.Load(world, world.ActiveSceneName);
     }
 
     public static void MainMenu(World world)
     {
-        var toMenu = world.FindObjectOfType<SelectMainMenuScene>();
-        if (toMenu != null) toMenu.Ask();
-        else RestartNow(world);
-    }
-
-    private static void RestartNow(World world)
-    {
-        world.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.SaveRestart();
-        world.Time.TimeScale = 1f;
-        Log.Info("Restarting location " + world.ActiveSceneName);
-        SceneTravel.Go(world, world.ActiveSceneName);
+        if (world.FindObjectOfType<SelectMainMenuScene>() is { } toMenu) toMenu.Ask();
+        else Restart(world);
     }
 }

@@ -57,7 +57,7 @@ public sealed class LoadScene : Component
         }
         operation.AllowSceneActivation = false;
         Log.Info("Loading scene " + sceneName);
-        TellCloud(World, sceneName);
+        SceneChange.Announce(World, sceneName);
         // The bar first weighs the load once it has had a frame to report its progress.
         yield return null;
         while (true)
@@ -96,14 +96,5 @@ public sealed class LoadScene : Component
     {
         if (v < progress) return v + (progress - v > 0.1f || v >= 0.9f ? 0.1f : 0.01f);
         return v + 0.02f;
-    }
-
-    /// <summary>What a change of scene tells the cloud save; nothing in a game without one.</summary>
-    public static void TellCloud(Duskblade.Engine.World world, string sceneName)
-    {
-        var cloud = GameStartup.FindPlayServices(world);
-        if (cloud == null) return;
-        if (sceneName == UIManager.MainMenuScene) cloud.TryAuthenticate();
-        else cloud.SaveGame();
     }
 }

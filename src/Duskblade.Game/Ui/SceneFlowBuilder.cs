@@ -3,6 +3,7 @@ using Duskblade.Engine;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Locations;
+using Duskblade.Game.Scenes;
 
 namespace Duskblade.Game.Ui;
 
@@ -11,7 +12,7 @@ public sealed class BuiltSceneFlow
 {
     public required UIProgressBar ProgressBar { get; init; }
     public required UIWindow LoadingWindow { get; init; }
-    /// <summary>The loader the portal and other code travel through (<see cref="SceneTravel"/>).</summary>
+    /// <summary>The loader the portal and other code travel through (<see cref="SceneChange"/>).</summary>
     public required LoadScene Travel { get; init; }
     public required BuiltWindow Confirmation { get; init; }
     public required WindowSelectLocation Select { get; init; }
@@ -51,7 +52,7 @@ public static class SceneFlowBuilder
         LoadScene Loader(string name, string scene) =>
             world.CreateObject(name, uiRoot).AddComponent<LoadScene>(l => { l.progressBar = bar; l.sceneName = scene; });
 
-        var travel = Loader(SceneTravel.LoaderName, "");
+        var travel = Loader(SceneChange.LoaderName, "");
         var toMenu = Loader("Select Main Menu", UIManager.MainMenuScene).Owner.AddComponent<SelectMainMenuScene>(s =>
         {
             s.windowSelect = select;

@@ -506,10 +506,11 @@ public sealed class LocationScene : Component
     public List<AllyController> Allies { get; set; } = new();
     /// <summary>The talking characters by their id in the location file.</summary>
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
-    public BuiltDialogWindow DialogWindow { get; set; } = null!;
-    public BuiltDeathWindows DeathWindows { get; set; } = null!;
+    /// <summary>The loaders and confirmations the scene changes scene with, and the pause menu over them.</summary>
     public BuiltSceneFlow SceneFlow { get; set; } = null!;
     public PauseMenu PauseMenu { get; set; } = null!;
+    public BuiltDialogWindow DialogWindow { get; set; } = null!;
+    public BuiltDeathWindows DeathWindows { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
     public static LocationScene? Of(World world) => world.Find(LocationBuilder.SceneObjectName)?.GetComponent<LocationScene>();

@@ -157,7 +157,7 @@ public class LoadSceneTests
         world.LoadScene("Yard");
         string? loaded = null;
         world.SceneLoaded += n => loaded ??= n;
-        Assert.True(SceneTravel.Go(world, UIManager.MainMenuScene));
+        Assert.True(Duskblade.Game.Scenes.SceneChange.Load(world, UIManager.MainMenuScene));
         for (int i = 0; i < 200 && loaded == null; i++) world.Step(Dt);
         Assert.Equal(UIManager.MainMenuScene, loaded);
     }

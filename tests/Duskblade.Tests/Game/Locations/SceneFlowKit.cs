@@ -53,7 +53,7 @@ internal static class SceneFlowKit
         var root = world.CreateObject("UI Root");
         root.AddComponent<UiRoot>();
         var bar = LoadingWindowBuilder.Build(world, root);
-        return world.CreateObject(SceneTravel.LoaderName, root).AddComponent<LoadScene>(l => l.progressBar = bar);
+        return world.CreateObject(Duskblade.Game.Scenes.SceneChange.LoaderName, root).AddComponent<LoadScene>(l => l.progressBar = bar);
     }
 
     /// <summary>The kept "IAPManager" object with a cloud save over <paramref name="cloud"/>.</summary>
