@@ -42,14 +42,14 @@ public static class PauseMenuBuilder
         return menu;
     }
 
-    /// <summary>The on-screen pause button, top right under the coin and crystal counters, for a mouse or a finger.</summary>
+    /// <summary>The on-screen pause button, top right under the HUD's counters (coins, crystals, potions), for a mouse or a finger.</summary>
     private static UIButton PauseButton(World world, SceneObject uiRoot)
     {
         var o = world.CreateObject("PauseButton", uiRoot);
         o.AddComponent<UISprite>(s =>
         {
             s.SetAnchor(UiAnchor.TopRight);
-            s.Position = new Vector2(-28, 140);
+            s.Position = new Vector2(-28, 196);
             s.Size = new Vector2(64, 64);
             s.Color = new Rgba(0.08f, 0.07f, 0.1f, 0.72f);
         });
