@@ -62,8 +62,8 @@ public static class DeathWindowBuilder
         });
         var respawn = built.Object.AddComponent<Respawn>(r => r.buttonRespawn = revive);
         revive.OnClick.AddSceneListener(respawn.OnClickRespawn);
-        built.Button("Restart").OnClick.AddSceneListener(() => LevelExit.Restart(world));
-        built.Button("Menu").OnClick.AddSceneListener(() => LevelExit.MainMenu(world));
+        built.Button("Restart").OnClick.AddSceneListener(() => LevelExit.AskRestart(world));
+        built.Button("Menu").OnClick.AddSceneListener(() => LevelExit.AskMainMenu(world));
         return respawn;
     }
 }

@@ -34,12 +34,11 @@ public class LocationRestartTests
             world.StepFrames(1, Dt);
             var death = world.FindObjectsOfType<Respawn>().Single(r => !r.IsFriendsWindow);
             Assert.True(death._windowDeath!.Owner.ActiveInHierarchy, "her fall opens the death window");
-            // The death window's restart button, and yes to its question.
+            // The death window's restart button.
             string? loaded = null;
             world.SceneLoaded += name => loaded ??= name;
             LevelExit.Restart(world);
-            LocationScene.Of(world)!.SceneFlow.Confirmation.Button("Ok").Press();
-            for (int i = 0; i < 200 && loaded == null; i++) world.Step(Dt);
+            for (int i = 0; i < 100 && loaded == null; i++) world.Step(Dt);
             Assert.Equal("1", loaded);
             world.StepFrames(1, Dt);
             // The restart gives her 60 % of her buff-free maximum.
