@@ -1,6 +1,5 @@
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
-using Duskblade.Game.Locations;
 using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
@@ -15,23 +14,23 @@ namespace Duskblade.Game.Levels;
 /// </summary>
 public static class LevelExit
 {
+    public static void AskRestart(World world)
+    {
+        if (world.FindObjectOfType<Locations.SelectRestartScene>() is { } restart) restart.Ask();
+        else Restart(world);
+    }
+
+    public static void AskMainMenu(World world)
+    {
+        if (world.FindObjectOfType<Locations.SelectMainMenuScene>() is { } toMenu) toMenu.Ask();
+        else Restart(world);
+    }
+
     public static void Restart(World world)
     {
         world.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.SaveRestart();
         world.Time.TimeScale = 1f;
         Log.Info("Restarting location " + world.ActiveSceneName);
         SceneChange.Load(world, world.ActiveSceneName);
-    }
-
-    public static void AskRestart(World world)
-    {
-        if (world.FindObjectOfType<SelectRestartScene>() is { } restart) restart.Ask();
-        else Restart(world);
-    }
-
-    public static void AskMainMenu(World world)
-    {
-        if (world.FindObjectOfType<SelectMainMenuScene>() is { } toMenu) toMenu.Ask();
-        else Restart(world);
     }
 }
