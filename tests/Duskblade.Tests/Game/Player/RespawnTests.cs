@@ -194,6 +194,28 @@ public class RespawnTests
         Assert.Equal(1f, world.Time.TimeScale);
     }
 
+    /// <summary>
+    /// In a game with a main menu the automatic player, with no video to revive her, says yes to
+    /// going back to the menu, and the menu's own automatic player takes her into the world again.
+    /// </summary>
+    [Fact]
+    public void Without_a_video_the_automatic_player_goes_back_to_the_menu_and_enters_again()
+    {
+        using var run = Start(1, AdsMode.None, autoplay: true);
+        var world = run.Game.World;
+        Duskblade.Game.Scenes.GameStartup.LoadCatalogues(world);
+        Duskblade.Game.Scenes.MainMenu.MainMenuScene.Register(world);
+        var player = run.Heroine.GetComponent<LocationAutoPlayer>()!;
+        var loads = new List<string>();
+        world.SceneLoaded += loads.Add;
+        run.Heroine.ApplayDamage(100_000);
+        for (int i = 0; i < 30 * 20 && loads.Count < 2; i++) world.Step(Dt);
+
+        Assert.Equal((0, 0, 1), (player.Revives, player.Restarts, player.MenuReturns));
+        Assert.Equal(["MainMenu", "1"], loads);
+        Assert.Equal(180, run.Game.Store.GetInt("health"));
+    }
+
     [Fact]
     public void A_destroyed_death_window_leaves_nothing_subscribed()
     {
