@@ -53,6 +53,8 @@ public sealed class GameHost : IDisposable
         DesktopStore.Install(World, DataFolder, options.Store);
         // Runs nobody watches never start a browser or a mail program.
         DesktopOs.Install(World, options.Headless || options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new MemoryClipboard());
+        StartupClock.Mark("host");
+        World.SceneLoaded += _ => StartupClock.Mark("scene");
     }
 
     /// <summary>The folder that plays the account's cloud.</summary>
@@ -73,20 +75,22 @@ public sealed class GameHost : IDisposable
     /// <summary>Where settings.db and duskblade.log live.</summary>
     public string DataFolder { get; }
 
-    /// <summary>The scene to start in: the one asked for, else the furthest location the player has opened.</summary>
-    public string SceneName => options.Scene ?? GameStartup.StartScene(World) ?? SandboxScene.Name;
+    /// <summary>The scene to start in: the one asked for, else the main menu.</summary>
+    public string SceneName => options.Scene ?? Game.Scenes.MainMenu.MainMenuScene.Name;
 
     /// <summary>A world with every scene of the game registered, seeded as the options say.</summary>
     public static World CreateWorld(HostOptions options)
     {
         var world = new World();
         if (options.Seed is int seed) world.Random = new Random(seed);
+        Game.Scenes.MainMenu.MainMenuScene.Register(world);
         SandboxScene.Register(world);
         EconomyDemoScene.Register(world);
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
         Game.Scenes.Dev.MenuDemoScenes.Register(world);
+        Game.Scenes.Dev.MenuScreenScenes.Register(world);
         return world;
     }
 
@@ -148,6 +152,7 @@ public sealed class GameHost : IDisposable
         using var window = new GameWindow(Game.Platform.DesktopSettings.Instance()) { DevicesSteerHeroine = !options.Autoplay };
         DesktopOs.Install(World, options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new Platform.WindowClipboard());
         window.PlaySounds(World); // the clips' lengths reach the engine before the first frame starts any
+        StartupClock.Mark("window");
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -175,6 +180,7 @@ public sealed class GameHost : IDisposable
             frame++;
             bool lastFrame = options.Frames is int n && frame >= n;
             window.Draw(World, lastFrame ? options.Screenshot : null);
+            if (frame == 1) StartupClock.FirstFrameDrawn();
             if (lastFrame) break;
         }
         return 0;

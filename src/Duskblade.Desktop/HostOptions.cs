@@ -29,10 +29,10 @@ public sealed record HostOptions
         "  --headless         run without a window or sound, stepping frames of 1/60 s\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
-        "  --scene NAME       start in the named scene: a location by its number (1 to " +
+        "  --scene NAME       start in the named scene instead of the main menu: MainMenu, a location by its number (1 to " +
         Game.Scenes.Locations.LocationBuilder.LocationCount.ToString(CultureInfo.InvariantCulture) + "),\n" +
         "                     or Sandbox, arena, economy-demo, death-window, sponsored-break, store,\n" +
-        "                     settings, privacy, rating, credits\n" +
+        "                     settings, privacy, rating, credits, menu-main, menu-loading, pause-menu\n" +
         "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +

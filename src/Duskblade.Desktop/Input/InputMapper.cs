@@ -8,7 +8,7 @@ namespace Duskblade.Desktop.Input;
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad once per frame into the engine's input:
 /// WASD (or the player's own keys) or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
-/// is the pointer; a gamepad's left stick moves, A attacks, B goes back and the right stick looks.
+/// is the pointer; a gamepad's left stick moves, A attacks, B (and Start) go back and the right stick looks.
 /// Space, Enter and A also confirm (they page a dialogue).
 /// </summary>
 public sealed class InputMapper
@@ -76,8 +76,9 @@ public sealed class InputMapper
             var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             if (right.Length() > DeadZone) look = right;
             attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
-            backUp |= Raylib.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight);
+            // B goes back; Start acts as the same key, so it opens and closes the pause menu.
+            back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+            backUp |= Raylib.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonReleased(0, GamepadButton.MiddleRight);
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
             submit |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         }

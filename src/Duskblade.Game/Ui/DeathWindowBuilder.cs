@@ -62,9 +62,8 @@ public static class DeathWindowBuilder
         });
         var respawn = built.Object.AddComponent<Respawn>(r => r.buttonRespawn = revive);
         revive.OnClick.AddSceneListener(respawn.OnClickRespawn);
-        // The scene loader and the main menu take these over when they come.
-        built.Button("Restart").OnClick.AddSceneListener(() => LevelExit.Restart(world));
-        built.Button("Menu").OnClick.AddSceneListener(() => LevelExit.Restart(world));
+        built.Button("Restart").OnClick.AddSceneListener(() => LevelExit.AskRestart(world));
+        built.Button("Menu").OnClick.AddSceneListener(() => LevelExit.AskMainMenu(world));
         return respawn;
     }
 }

@@ -34,8 +34,8 @@ public class ServiceOptionsTests
 
     [Theory]
     [InlineData(null, "OnClickRespawn()")]
-    [InlineData("none", "Restarting location death-window")]
-    public void Headless_the_automatic_player_revives_with_the_default_instant_videos_and_restarts_without_any(string? ads, string expected)
+    [InlineData("none", "Leaving for the main menu")]
+    public void Headless_the_automatic_player_revives_with_the_default_instant_videos_and_goes_to_the_menu_without_any(string? ads, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("duskblade-ads-");
         try

@@ -25,6 +25,7 @@ public static class ServiceDemoScenes
 {
     public const string DeathWindow = "death-window";
     public const string SponsoredBreak = "sponsored-break";
+    public const float DemoBreakSeconds = 30f;
     public const string Store = "store";
 
     /// <summary>Registers the three scenes; call after <see cref="LocationBuilder.RegisterAll"/> (the death window needs its templates).</summary>
@@ -54,6 +55,9 @@ public static class ServiceDemoScenes
     private static void BuildSponsoredBreak(World world)
     {
         var root = Backdrop(world, "A video shows by itself as soon as one is loaded.");
+        // A longer break than the game's, so the countdown is still running whenever a slow
+        // machine's frame shows it.
+        if (world.GetSystem<Platform.SponsoredBreakAds>() is { } ads) ads.CountdownSeconds = DemoBreakSeconds;
         world.CreateObject("RunAd", root).AddComponent<RunAd>();
     }
 

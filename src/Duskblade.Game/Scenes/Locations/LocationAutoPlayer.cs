@@ -18,8 +18,10 @@ namespace Duskblade.Game.Scenes.Locations;
 /// it. A talk it reads through like a player tapping the window, a phrase every
 /// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
-/// When a death window is open it revives her as soon as a video is ready, and restarts the
-/// location when none is ready within <see cref="reviveWaitSeconds"/> of real time.
+/// When a death window is open it revives her as soon as a video is ready; when none is ready
+/// within <see cref="reviveWaitSeconds"/> of real time it goes back to the main menu (to spend the
+/// gold there before entering again), or restarts the location in a game without a menu,
+/// answering the confirmation with yes.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
@@ -57,9 +59,10 @@ public sealed class LocationAutoPlayer : Component
         window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
     }
 
-    /// <summary>Revivals she asked for and restarts she chose in death windows.</summary>
+    /// <summary>Revivals she asked for, and restarts and returns to the menu she chose, in death windows.</summary>
     public int Revives { get; private set; }
     public int Restarts { get; private set; }
+    public int MenuReturns { get; private set; }
 
     protected override void Update()
     {
@@ -112,7 +115,7 @@ public sealed class LocationAutoPlayer : Component
         goal = null;
         World.Input.Stick = Vector2.Zero;
         World.Input.AttackHeld = false;
-        if (open.IsWaitingForVideo) return true;
+        if (open.IsWaitingForVideo || AnswersSceneChange()) return true;
         deathWindowSeconds += World.Time.UnscaledDeltaTime;
         if (open.buttonRespawn is { IsEnabled: true } revive)
         {
@@ -121,11 +124,25 @@ public sealed class LocationAutoPlayer : Component
         }
         else if (deathWindowSeconds >= reviveWaitSeconds)
         {
-            var restart = open.GetComponentsInChildren<UIButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == "ButtonRestart");
-            restart?.Press();
-            Restarts++;
+            bool toMenu = World.Scenes.Contains(UIManager.MainMenuScene);
+            string name = toMenu ? "ButtonMenu" : "ButtonRestart";
+            var button = open.GetComponentsInChildren<UIButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == name);
+            button?.Press();
+            if (toMenu) MenuReturns++;
+            else Restarts++;
             deathWindowSeconds = 0f;
         }
+        return true;
+    }
+
+    /// <summary>Says yes to the restart or menu question, and waits while the scene changes; true meanwhile.</summary>
+    private bool AnswersSceneChange()
+    {
+        var flow = LocationScene.Of(World)?.SceneFlow;
+        if (flow == null) return false;
+        if (flow.Travel.IsLoading || flow.Restart.loadScene is { IsLoading: true } || flow.ToMainMenu.loadScene is { IsLoading: true }) return true;
+        if (!flow.Restart.IsAsking && !flow.ToMainMenu.IsAsking) return false;
+        flow.Confirmation.Button("Ok").Press();
         return true;
     }
 

@@ -110,6 +110,8 @@ public static class LocationBuilder
         music.AddComponent<SoundPref>();
         music.AddComponent<MusicDirector>();
         world.CreateObject("Sounds", uiRoot).AddComponent<GameSounds>();
+        scene.SceneFlow = SceneFlowBuilder.Build(world, uiRoot);
+        scene.PauseMenu = PauseMenuBuilder.Build(world, uiRoot, scene.SceneFlow);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -511,6 +513,9 @@ public sealed class LocationScene : Component
     public List<AllyController> Allies { get; set; } = new();
     /// <summary>The talking characters by their id in the location file.</summary>
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
+    /// <summary>The loaders and confirmations the scene changes scene with, and the pause menu over them.</summary>
+    public BuiltSceneFlow SceneFlow { get; set; } = null!;
+    public PauseMenu PauseMenu { get; set; } = null!;
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
     public BuiltDeathWindows DeathWindows { get; set; } = null!;
     public BuiltHud Hud { get; set; } = null!;

@@ -142,24 +142,37 @@ public class RespawnTests
         Assert.False(friends._windowDeath.IsOpen); // the lost ally is not lost a second time
     }
 
+    /// <summary>
+    /// Restart plays the location again, Menu goes to the main menu; each asks first, and either
+    /// way she is stored with the restart floor on her health (60 % of the buff-free 300 at level 0),
+    /// never at the 0 she fell with.
+    /// </summary>
     [Theory]
-    [InlineData("ButtonRestart")]
-    [InlineData("ButtonMenu")]
-    public void Until_the_main_menu_exists_both_other_buttons_play_the_location_again_with_the_restart_health(string buttonName)
+    [InlineData("ButtonRestart", "1", "OnClickRestart")]
+    [InlineData("ButtonMenu", "MainMenu", null)]
+    public void The_other_two_buttons_ask_then_restart_or_go_to_the_menu_with_the_restart_health(string buttonName, string scene, string? logLine)
     {
         using var run = Start(1, AdsMode.None);
         var world = run.Game.World;
+        Duskblade.Game.Scenes.MainMenu.MainMenuScene.Register(world);
         var first = run.Heroine;
         first.ApplayDamage(100_000);
         using var log = Log.Capture();
         run.HeroineWindow.GetComponentsInChildren<Duskblade.Engine.Ui.UIButton>().Single(b => b.Owner.Name == buttonName).Press();
         world.StepFrames(5, Dt);
+        Assert.False(first.IsDestroyed); // nothing happens before the answer
+        Assert.True(run.Scene.SceneFlow.Confirmation.Window.IsOpen);
 
-        Assert.Contains("Restarting location 1", log.Texts);
+        string? loaded = null;
+        world.SceneLoaded += name => loaded ??= name;
+        run.Scene.SceneFlow.Confirmation.Button("Ok").Press();
+        for (int i = 0; i < 200 && loaded == null; i++) world.Step(Dt);
+
+        Assert.Equal(scene, loaded);
+        if (logLine != null) Assert.Contains(logLine, log.Texts);
         Assert.True(first.IsDestroyed);
-        Assert.NotSame(first, run.Heroine);
-        // The restart save lifts health to 60 % of the level's buff-free maximum (300 at level 0).
         Assert.Equal(180, run.Game.Store.GetInt("health"));
+        Assert.Equal(1f, world.Time.TimeScale);
     }
 
     [Theory]
@@ -173,12 +186,34 @@ public class RespawnTests
         var first = run.Heroine;
         var player = first.GetComponent<LocationAutoPlayer>()!;
         first.ApplayDamage(100_000);
-        for (int i = 0; i < 30 * 8 && first.isDeath && !first.IsDestroyed; i++) world.Step(Dt);
+        for (int i = 0; i < 30 * 12 && first.isDeath && !first.IsDestroyed; i++) world.Step(Dt);
 
         Assert.Equal((revives, restarts), (player.Revives, player.Restarts));
         if (revives == 1) Assert.False(first.isDeath);
         else Assert.True(first.IsDestroyed);
         Assert.Equal(1f, world.Time.TimeScale);
+    }
+
+    /// <summary>
+    /// In a game with a main menu the automatic player, with no video to revive her, says yes to
+    /// going back to the menu, and the menu's own automatic player takes her into the world again.
+    /// </summary>
+    [Fact]
+    public void Without_a_video_the_automatic_player_goes_back_to_the_menu_and_enters_again()
+    {
+        using var run = Start(1, AdsMode.None, autoplay: true);
+        var world = run.Game.World;
+        Duskblade.Game.Scenes.GameStartup.LoadCatalogues(world);
+        Duskblade.Game.Scenes.MainMenu.MainMenuScene.Register(world);
+        var player = run.Heroine.GetComponent<LocationAutoPlayer>()!;
+        var loads = new List<string>();
+        world.SceneLoaded += loads.Add;
+        run.Heroine.ApplayDamage(100_000);
+        for (int i = 0; i < 30 * 20 && loads.Count < 2; i++) world.Step(Dt);
+
+        Assert.Equal((0, 0, 1), (player.Revives, player.Restarts, player.MenuReturns));
+        Assert.Equal(["MainMenu", "1"], loads);
+        Assert.Equal(180, run.Game.Store.GetInt("health"));
     }
 
     [Fact]

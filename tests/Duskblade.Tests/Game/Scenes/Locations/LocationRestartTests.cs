@@ -38,7 +38,7 @@ public class LocationRestartTests
             string? loaded = null;
             world.SceneLoaded += name => loaded ??= name;
             LevelExit.Restart(world);
-            for (int i = 0; i < 10 && loaded == null; i++) world.Step(Dt);
+            for (int i = 0; i < 100 && loaded == null; i++) world.Step(Dt);
             Assert.Equal("1", loaded);
             world.StepFrames(1, Dt);
             // The restart gives her 60 % of her buff-free maximum.
