@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
+        Game.Scenes.Dev.BuffScenes.Register(world);
         return world;
     }
 

@@ -197,6 +197,8 @@ public static class HudBuilder
         var targetHealth = Bar(world, target, "Health", new Vector2(80, 26), new Vector2(264, 24), new Rgba(0.9f, 0.3f, 0.15f));
         target.SetActive(false);
 
+        BuffSlotsBuilder.BuildHud(world, hudObject);
+
         // ---------------------------------------------------------------- covers, in front of everything
         var freeze = world.CreateObject("Freeze", hudObject);
         freeze.AddComponent<UiWidget>(w => { w.Stretch(); w.RaycastTarget = true; w.Depth = 20; });

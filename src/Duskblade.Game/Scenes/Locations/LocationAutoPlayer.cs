@@ -19,7 +19,8 @@ namespace Duskblade.Game.Scenes.Locations;
 /// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
 /// When a death window is open it revives her as soon as a video is ready, and restarts the
-/// location when none is ready within <see cref="reviveWaitSeconds"/> of real time.
+/// location when none is ready within <see cref="reviveWaitSeconds"/> of real time. In a fight
+/// she starts a buff from the HUD whenever one is ready and a video can be watched.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
@@ -65,6 +66,7 @@ public sealed class LocationAutoPlayer : Component
     {
         if (DeathWindow()) return;
         if (Talk()) return;
+        if (fighter?.Target != null && heroine is { isDeath: false }) UseReadyBuff();
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
             goal = null;
@@ -94,6 +96,22 @@ public sealed class LocationAutoPlayer : Component
         var input = World.Input;
         input.AttackHeld = false;
         input.Stick = StickFor(MathUtil.Flat(corner - here));
+    }
+
+    /// <summary>Buffs she started from the HUD's slots.</summary>
+    public int BuffsUsed { get; private set; }
+
+    /// <summary>In a fight, presses the first HUD buff slot that can start, when a video is ready and none is on its way.</summary>
+    private void UseReadyBuff()
+    {
+        var hud = HUD.Instance();
+        if (hud == null) return;
+        var slots = hud.Owner.GetComponentsInChildren<VesperUI_SpellSlot>();
+        if (slots.Exists(s => s.IsWaitingForVideo)) return;
+        var ready = slots.Find(s => s.IsAssigned() && s.cooldownHandle is { IsOnCooldown: false });
+        if (ready?.ads == null || !ready.ads.IsRewardedLoad(false)) return;
+        ready.OnClickButton();
+        BuffsUsed++;
     }
 
     /// <summary>Answers an open death window; true while one is open.</summary>
