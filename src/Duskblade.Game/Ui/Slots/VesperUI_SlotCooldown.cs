@@ -112,7 +112,11 @@ public sealed class VesperUI_SlotCooldown : Component
 
     private IEnumerator Countdown(UISpellInfo info, float duration, bool isButtonClick)
     {
+        long startFrame = World.Time.FrameCount;
         yield return new WaitGameSeconds(ApplyDelaySeconds);
+        // A scene's stats are recomputed one frame after it starts, which resets the buffed
+        // values; a long first frame must not let the buff in before that.
+        while (World.Time.FrameCount < startFrame + 2) yield return null;
         float full = info.Cooldown;
         bafTimeLeft?.OnClickStartBaf();
         Log.Info("player start");
