@@ -101,6 +101,8 @@ public sealed class VesperUI_SlotCooldown : Component
         }
         IsOnCooldown = true;
         Remaining = duration;
+        // The bar shows what is left from the start, before the buff reaches the heroine.
+        activeBafSlider?.Set(duration / info.Cooldown, notify: true);
         if (isButtonClick)
         {
             timeEndBaff = Now.AddSeconds(duration);
