@@ -63,17 +63,22 @@ public sealed class VesperUI_SlotCooldown : Component
         bafTimeLeft = GetComponentInChildren<BafTimeLeft>(includeInactive: true) ?? GetComponentInParent<BafTimeLeft>(includeInactive: true);
         var info = currentSpellInfo;
         if (info == null || IsOnCooldown) return;
+        if (!Resume(info)) ForgetEndedExperienceBuff(info);
+    }
+
+    private bool Resume(UISpellInfo info)
+    {
         string key = SaveKeys.Buff(info.ID);
         string text = World.Settings.GetString(key);
-        if (text.Length == 0) return;
+        if (text.Length == 0) return false;
         if (SavedState.ReadMoment(World.Settings, key) is not DateTime end)
         {
             Log.Warning($"Stored \"{key}\" is not a moment ('{(text.Length > 40 ? text[..40] + "…" : text)}'); the buff is not resumed");
-            return;
+            return false;
         }
         timeEndBaff = end;
         double remaining = (end - Now).TotalSeconds;
-        if (!(remaining > 0)) return;
+        if (!(remaining > 0)) return false;
         if (remaining > info.Cooldown)
         {
             // The clock was set back since the buff started: it gets its full duration, once.
@@ -83,6 +88,16 @@ public sealed class VesperUI_SlotCooldown : Component
             SavedState.WriteMoment(World.Settings, key, timeEndBaff);
         }
         StartCooldown((float)remaining, isButtonClick: false);
+        return true;
+    }
+
+    /// <summary>
+    /// Double experience lives in the process, not the scene: one whose end passed while no
+    /// countdown ran (between scenes) would otherwise never be switched off.
+    /// </summary>
+    private static void ForgetEndedExperienceBuff(UISpellInfo info)
+    {
+        if (info.ID == 4) ExperienceManager.GetInstance().isBaffExpUsed = false;
     }
 
     /// <summary>Starts a countdown of <paramref name="duration"/> seconds for the assigned buff.</summary>

@@ -87,6 +87,24 @@ public class BuffResumeTests
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
     }
 
+    [Fact]
+    public void Double_experience_whose_end_passed_between_scenes_is_switched_off_when_the_next_scene_starts()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("baff_4", "2026-12-23 11:59:00");
+        using var rig = new BuffRig(store);
+        var xp = ExperienceManager.GetInstance();
+        xp.isBaffExpUsed = true; // left on by a countdown that stopped with its scene
+        rig.Slot(4).Cooldown.Init();
+        Assert.False(xp.isBaffExpUsed);
+
+        store.SetString("baff_4", "2026-12-23 12:03:00");
+        xp.isBaffExpUsed = false;
+        rig.Slot(4).Cooldown.Init();
+        rig.World.StepFrames(4, Dt);
+        Assert.True(xp.isBaffExpUsed);
+    }
+
     [Theory]
     [InlineData("th-TH")]
     [InlineData("ar-SA")]
