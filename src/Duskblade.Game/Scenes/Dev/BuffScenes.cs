@@ -12,7 +12,7 @@ using Duskblade.Game.Ui;
 namespace Duskblade.Game.Scenes.Dev;
 
 /// <summary>
-/// Scenes to try the buffs in the window: "buffs" (location 1, where the health and protection
+/// Scenes to try the buffs in the window: "buffs" (location 2, where the health and protection
 /// buffs start by themselves as soon as a video is ready) and "buff-panel" (the buff panel
 /// other screens place, over an empty yard).
 /// </summary>
@@ -31,10 +31,10 @@ public static class BuffScenes
     private static void BuildBuffs(World world)
     {
         LocationData data;
-        try { data = LocationFile.Load(LocationFile.PathOf(world.DataDirectory, 1)); }
+        try { data = LocationFile.Load(LocationFile.PathOf(world.DataDirectory, 2)); }
         catch (DataFileException e)
         {
-            Log.Error("The buffs scene needs location 1: " + e.Message);
+            Log.Error("The buffs scene needs location 2: " + e.Message);
             return;
         }
         LocationBuilder.Build(world, data, GameServices.Current.Autoplay);
