@@ -1,0 +1,30 @@
+namespace Duskblade.Tests.Desktop;
+
+/// <summary>The HUD's buff slots in the real window, under a virtual screen.</summary>
+public class BuffScreenTests
+{
+    [WindowFact]
+    public void Two_started_buffs_show_their_covers_while_the_other_two_offer_a_video()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-buffs-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "buffs.png");
+            var result = GameProcess.Run(["--scene", "buffs", "--ads", "instant", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+            var image = PngImage.Decode(File.ReadAllBytes(shot));
+            // The row of slots, bottom centre: 1 and 2 run (a dark cover, no badge), 3 and 4 idle (bright icon, the gold video badge).
+            static bool Gold((byte R, byte G, byte B) c) => c.R > 200 && c.G > 150 && c.B < 110;
+            Assert.True(Gold(image[683, 641]), $"slot 3 badge {image[683, 641]}");
+            Assert.False(Gold(image[511, 641]), $"slot 1 badge {image[511, 641]}");
+            var idle = image[683, 605];
+            var covered = image[495, 605];
+            Assert.True(idle.R > 200 && idle.G > 200, $"slot 3 icon {idle}");
+            Assert.True(covered.R < 160 && covered.G < 100, $"slot 1 under its cover {covered}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
