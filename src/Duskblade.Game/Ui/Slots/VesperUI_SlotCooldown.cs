@@ -116,6 +116,8 @@ public sealed class VesperUI_SlotCooldown : Component
         }
         IsOnCooldown = true;
         Remaining = duration;
+        shownTimeLeft = -1;
+        shownSeconds = -1;
         // The bar shows what is left from the start, before the buff reaches the heroine.
         activeBafSlider?.Set(duration / info.Cooldown, notify: true);
         if (isButtonClick)
@@ -164,10 +166,24 @@ public sealed class VesperUI_SlotCooldown : Component
             float fraction = remaining / full;
             cooldownSprite.FillAmount = fraction;
             activeBafSlider?.Set(fraction, notify: true);
-            if (labelTimeLeft != null) labelTimeLeft.Text = GetTimeFormat(remaining);
+            // The texts change once a second; they are only rebuilt then.
+            long whole = (long)remaining;
+            if (labelTimeLeft != null && (whole != shownTimeLeft || labelTimeLeft.Text == BafTimeLeft.EndedText))
+            {
+                shownTimeLeft = whole;
+                labelTimeLeft.Text = GetTimeFormat(remaining);
+            }
         }
-        if (cooldownLabel != null) cooldownLabel.Text = WholeSeconds(remaining);
+        double rounded = Math.Round(remaining, MidpointRounding.AwayFromZero);
+        if (cooldownLabel != null && rounded != shownSeconds)
+        {
+            shownSeconds = rounded;
+            cooldownLabel.Text = WholeSeconds(remaining);
+        }
     }
+
+    private long shownTimeLeft = -1;
+    private double shownSeconds = -1;
 
     /// <summary>Stops a running countdown without ending the buff (the slot was emptied).</summary>
     public void Interrupt()
