@@ -23,7 +23,7 @@ public sealed class BuiltBuffPanel
 /// location, as its end time is stored. Under each slot an "Active" window shows the buff's bar
 /// while it runs and closes when the bar has emptied.
 /// <code>
-/// BuffPanel (UISprite card): Title, Buff1 … Buff4 (each as BuffSlotsBuilder builds it, its Bar inside Active/Content)
+/// BuffPanel (UISprite card): Title, Buff1 … Buff4 (each as BuffSlotsBuilder builds it, its Bar inside Active/Content, and a Name below)
 /// </code>
 /// </summary>
 public static class BuffPanelBuilder
@@ -61,10 +61,26 @@ public static class BuffPanelBuilder
         {
             var slot = BuffSlotsBuilder.BuildSlot(world, panel, BuffCatalogue.RequiredIds[i], SlotSize, new Vector2(Spacing + i * (SlotSize + Spacing), 92));
             windows.Add(ActiveWindow(slot));
+            NameBelow(slot);
             slots.Add(slot);
         }
         BuffSlotsBuilder.EnsureTooltip(world, parent);
         return new BuiltBuffPanel { Panel = panel, Slots = slots, ActiveWindows = windows };
+    }
+
+    /// <summary>The buff's name under its slot, always shown (the caption above shows only while it runs).</summary>
+    private static void NameBelow(BuiltBuffSlot slot)
+    {
+        var name = slot.Slot.World.CreateObject("Name", slot.Slot.Owner).AddComponent<UILabel>(l =>
+        {
+            l.SetAnchor(UiAnchor.Bottom);
+            l.Position = new Vector2(0, 34);
+            l.Size = new Vector2(SlotSize + Spacing, 24);
+            l.FontSize = 18;
+            l.Color = new Rgba(0.85f, 0.85f, 0.9f);
+            l.Depth = 5;
+        });
+        slot.Slot.onAssign.AddSceneListener(() => { if (VesperUI_SpellSlot.current?.spellInfo is { } info) name.Text = info.Name; });
     }
 
     /// <summary>Moves the slot's bar into a window of its own that opens when the countdown starts.</summary>
