@@ -1,8 +1,14 @@
 namespace Duskblade.Tests.Desktop;
 
-/// <summary>The HUD's buff slots in the real window, under a virtual screen.</summary>
+/// <summary>
+/// The HUD's buff slots in the real window, under a virtual screen. Run on their own: the other
+/// window tests count real-time countdowns, which a second game on the same cores would slow.
+/// </summary>
+[Collection(Name)]
 public class BuffScreenTests
 {
+    public const string Name = "Buff slots in the window";
+
     [WindowFact]
     public void Two_started_buffs_show_their_covers_while_the_other_two_offer_a_video()
     {
@@ -28,3 +34,6 @@ public class BuffScreenTests
         }
     }
 }
+
+[CollectionDefinition(BuffScreenTests.Name, DisableParallelization = true)]
+public sealed class BuffScreenCollection;
