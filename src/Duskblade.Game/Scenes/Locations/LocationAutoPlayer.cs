@@ -101,13 +101,13 @@ public sealed class LocationAutoPlayer : Component
     /// <summary>Buffs she started from the HUD's slots.</summary>
     public int BuffsUsed { get; private set; }
 
+    private List<VesperUI_SpellSlot>? buffSlots;
+
     /// <summary>In a fight, presses the first HUD buff slot that can start, when a video is ready and none is on its way.</summary>
     private void UseReadyBuff()
     {
-        var hud = HUD.Instance();
-        if (hud == null) return;
-        var slots = hud.Owner.GetComponentsInChildren<VesperUI_SpellSlot>();
-        if (slots.Exists(s => s.IsWaitingForVideo)) return;
+        var slots = buffSlots ??= HUD.Instance()?.Owner.GetComponentsInChildren<VesperUI_SpellSlot>();
+        if (slots == null || slots.Exists(s => s.IsWaitingForVideo)) return;
         var ready = slots.Find(s => s.IsAssigned() && s.cooldownHandle is { IsOnCooldown: false });
         if (ready?.ads == null || !ready.ads.IsRewardedLoad(false)) return;
         ready.OnClickButton();
