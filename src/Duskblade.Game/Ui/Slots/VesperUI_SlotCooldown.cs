@@ -82,7 +82,8 @@ public sealed class VesperUI_SlotCooldown : Component
         if (remaining > info.Cooldown)
         {
             // The clock was set back since the buff started: it gets its full duration, once.
-            Log.Warning($"Stored \"{key}\" lies {remaining:0} s ahead, more than the buff lasts; it resumes with {info.Cooldown:0} s");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Stored \"{key}\" lies {remaining:0} s ahead, more than the buff lasts; it resumes with {info.Cooldown:0} s"));
             remaining = info.Cooldown;
             timeEndBaff = Now.AddSeconds(remaining);
             SavedState.WriteMoment(World.Settings, key, timeEndBaff);

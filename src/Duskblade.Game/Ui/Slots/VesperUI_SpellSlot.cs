@@ -33,7 +33,7 @@ public class VesperUI_SpellSlot : VesperUI_IconSlot, IUiPointerHandler
 
     private bool waitingForVideo;
 
-    /// <summary>A video was asked for and the buff has not started yet (or the video was closed early).</summary>
+    /// <summary>A video was asked for and the buff has not started yet; false again once a video is closed early.</summary>
     public bool IsWaitingForVideo => waitingForVideo;
 
     protected override void Start() => OnStart();
