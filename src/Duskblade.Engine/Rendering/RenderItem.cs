@@ -9,6 +9,7 @@ public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone }
 /// One primitive to draw this frame: a unit shape (a 1×1×1 box, a sphere of diameter 1, a
 /// cylinder or cone of diameter 1 and height 1 centred on its origin, a 1×1 plane facing +Y)
 /// placed by <see cref="World"/>, in the engine's space. Capsules never reach the host: they are
-/// handed over as a cylinder and two spheres.
+/// handed over as a cylinder and two spheres. <see cref="Opacity"/> below 1 draws it see-through
+/// (its renderer is faded out of the camera's way).
 /// </summary>
-public readonly record struct RenderItem(PrimitiveShape Shape, Matrix4x4 World, Material Material, int Layer);
+public readonly record struct RenderItem(PrimitiveShape Shape, Matrix4x4 World, Material Material, int Layer, float Opacity = 1f);
