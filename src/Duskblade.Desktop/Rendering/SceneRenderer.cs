@@ -9,8 +9,12 @@ using RlCamera = Raylib_cs.Camera3D;
 namespace Duskblade.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the main camera of a world sees: each renderer's primitives lit by the scene's
-/// directional light, then the particle bursts. Needs an open window.
+/// Draws what the main camera of a world sees: each renderer's primitives toon-lit by the
+/// scene's directional light (textured where their material says, fogged with distance), the
+/// outlines of what asks for one, the sky where nothing covers it, soft shadows under figures
+/// and props, then what is see-through, the sword trails and the particle bursts. Needs an
+/// open window. Everything it uploads (meshes, shaders, the game's textures) is made once;
+/// a frame allocates nothing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,12 +22,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[] meshBase = new Matrix4x4[6];
     private readonly List<RenderItem> items = new(4096);
     private readonly List<RenderItem> blended = new();
+    private readonly List<RenderItem> outlined = new(1024);
     private Raylib_cs.Material material;
     private readonly Shader shader;
     private readonly bool lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locFlash, locDissolve;
+    private readonly int locTexScale, locViewPos, locFogColor, locFogRange;
     private Vector4 lastEmission = new(-1);
-    private float lastFlash = -1, lastDissolve = -1;
+    private float lastFlash = -1, lastDissolve = -1, lastTexScale = -1;
+    private uint lastTexture = uint.MaxValue;
+
+    private readonly Scenery scenery;
 
     public SceneRenderer()
     {
@@ -38,7 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         material = Raylib.LoadMaterialDefault();
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lit = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(shader);
+        lit = IsValid(shader);
         if (lit)
         {
             material.Shader = shader;
@@ -48,9 +57,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             locEmission = Raylib.GetShaderLocation(shader, "emission");
             locFlash = Raylib.GetShaderLocation(shader, "flash");
             locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
+            locTexScale = Raylib.GetShaderLocation(shader, "texScale");
+            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         }
         else Log.Warning("The lighting shader did not compile; drawing plain colours");
+        scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Box], meshes[(int)PrimitiveShape.Plane]);
     }
+
+    internal static bool IsValid(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s);
 
     public bool IsLit => lit;
 
@@ -74,7 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             ItemsDrawn = 0;
             return;
         }
-        Raylib.ClearBackground(RaylibSpace.Color(camera.BackgroundColor));
+        var atmosphere = system.Atmosphere;
+        Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
 
         items.Clear();
         system.Collect(camera, screen, items);
@@ -90,32 +107,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
-        if (lit) SetLight(system);
+        if (lit) SetLight(system, atmosphere, o.Position);
 
         blended.Clear();
+        outlined.Clear();
         foreach (var item in items)
         {
             if (item.Material.Dissolve >= 0.999f) continue;
-            if (item.Material.Color.A * item.Material.Tint.A < 0.999f) { blended.Add(item); continue; }
+            if (item.Material.Color.A * item.Material.Tint.A * item.Opacity < 0.999f) { blended.Add(item); continue; }
             DrawItem(item);
+            if (item.Material.Outline > 0f) outlined.Add(item);
+        }
+        if (lit)
+        {
+            scenery.DrawOutlines(outlined, meshes, meshBase);
+            if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
+            scenery.DrawBlobShadows(system, camera, screen, atmosphere);
         }
         foreach (var item in blended) DrawItem(item);
         ItemsDrawn = items.Count;
 
+        Scenery.DrawTrails(system);
         DrawParticles(system);
         Raylib.EndMode3D();
     }
 
-    private void SetLight(RenderSystem system)
+    private void SetLight(RenderSystem system, Atmosphere? atmosphere, Vector3 cameraPosition)
     {
         var light = system.MainLight;
         var dir = light != null ? light.Owner.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var colour = light != null ? light.Color : Rgba.White;
         float k = light?.Intensity ?? 1f;
-        var ambient = system.AmbientColor;
+        var ambient = atmosphere?.Ambient ?? system.AmbientColor;
         Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, new Vector3(colour.R * k, colour.G * k, colour.B * k), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locViewPos, RaylibSpace.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        var fog = atmosphere?.FogColor ?? Rgba.Black;
+        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        var range = atmosphere != null ? new Vector2(atmosphere.FogStart, atmosphere.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
     }
 
     private void DrawItem(in RenderItem item)
@@ -130,11 +161,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
             float dissolve = MathUtil.Clamp01(m.Dissolve);
             if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+            BindTexture(m);
         }
         else colour = m.EffectiveColor;
+        if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         int s = (int)item.Shape;
         Raylib.DrawMesh(meshes[s], material, RaylibSpace.Transform(meshBase[s] * item.World));
+    }
+
+    private void BindTexture(Engine.Rendering.Material m)
+    {
+        float scale = m.Texture != null && m.TextureScale > 0 ? m.TextureScale : 0f;
+        if (scale != lastTexScale) { Raylib.SetShaderValue(shader, locTexScale, scale, ShaderUniformDataType.Float); lastTexScale = scale; }
+        if (m.Texture == null) return;
+        var texture = scenery.TextureOf(m.Texture);
+        if (texture.Id == lastTexture) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        lastTexture = texture.Id;
     }
 
     private static void DrawParticles(RenderSystem system)
@@ -153,6 +197,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        scenery.Dispose();
         foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Plane })
             Raylib.UnloadMesh(meshes[(int)s]);
         if (lit) Raylib.UnloadShader(shader);
