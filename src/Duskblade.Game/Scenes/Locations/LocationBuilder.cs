@@ -96,8 +96,10 @@ public static class LocationBuilder
 
         var root = world.CreateObject(SceneObjectName);
         var scene = root.AddComponent<LocationScene>(s => { s.Data = data; s.Layout = layout; s.Chapter = chapter; });
+        var props = world.CreateObject("Scenery");
         root.AddComponent<LocationDressing>(d =>
         {
+            d.Root = props;
             d.Data = data;
             d.Layout = layout;
             d.Look = chapter;
@@ -138,6 +140,8 @@ public static class LocationBuilder
         heroine.Position = new Vector3(start.Center.X, 0, start.Center.Y);
         var eye = world.CreateObject("CameraTarget", new Vector3(0, 1.6f, 0), heroine);
         orbit.Target = eye;
+        orbit.Body = heroine;
+        camera.AddComponent<CameraOccluderFade>(f => { f.Heroine = heroine; f.Eye = eye; f.Props = props; });
         camera.Position = eye.Position - Vector3.UnitZ * orbit.Distance;
         if (autoplay)
         {

@@ -20,7 +20,7 @@ public sealed class LocationDressing : Component
     /// <summary>The props as placed, and the object they stand under.</summary>
     public List<PropPlacement> Placements { get; private set; } = new();
     public List<SceneObject> Props { get; } = new();
-    public SceneObject? Root { get; private set; }
+    public SceneObject Root { get; set; } = null!;
 
     /// <summary>Seconds the planning and building took (a part of the location's load).</summary>
     public double BuildSeconds { get; private set; }
@@ -30,7 +30,6 @@ public sealed class LocationDressing : Component
         long t0 = Stopwatch.GetTimestamp();
         var nav = World.GetOrAddSystem<NavigationSystem>();
         Placements = SceneryPlanner.Plan(Data, Layout, Look, nav);
-        Root = World.CreateObject("Scenery");
         foreach (var p in Placements)
             Props.Add(PropKit.Build(World, p.Kind, p.Position, p.Yaw, p.Scale, Materials, Root));
         BuildSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
