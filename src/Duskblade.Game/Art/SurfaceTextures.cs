@@ -44,15 +44,17 @@ public static class SurfaceTextures
     {
         const int rows = 4, perRow = 2, joint = 3;
         int h = Size / rows, w = Size / perRow;
+        // Joints lie inside the picture, not on its edges, so the tile wraps through a block.
         for (int y = 0; y < Size; y++)
         {
-            int row = y / h;
-            int shift = row % 2 == 0 ? 0 : w / 2;
+            int yy = (y + h / 2) % Size;
+            int row = yy / h;
+            int shift = row % 2 == 0 ? w / 2 : 0;
             for (int x = 0; x < Size; x++)
             {
-                int sx = (x + shift) % Size;
+                int sx = (x + shift + w / 4) % Size;
                 int col = sx / w;
-                bool inJoint = y % h < joint || sx % w < joint;
+                bool inJoint = yy % h < joint || sx % w < joint;
                 float block = 0.84f + 0.12f * Hash(col, row, 11);
                 float chip = Noise(x, y, 16, 3) > 0.78f ? -0.07f : 0f;
                 t[y * Size + x] = inJoint ? 0.58f : block + chip;
@@ -66,15 +68,16 @@ public static class SurfaceTextures
         const int planks = 4, seam = 2;
         int w = Size / planks;
         for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+            for (int x0 = 0; x0 < Size; x0++)
             {
+                int x = (x0 + w / 2) % Size;
                 int plank = x / w;
                 float basis = 0.82f + 0.1f * Hash(plank, 0, 5);
                 float grain = MathF.Sin((x % w) * 0.9f + Noise(x, y, 32, plank + 7) * 6f) > 0.55f ? -0.07f : 0f;
                 // Each plank ends somewhere along its length.
                 int end = (int)(Hash(plank, 1, 9) * Size);
                 bool cut = Math.Abs(y - end) < 1;
-                t[y * Size + x] = x % w < seam || cut ? 0.55f : basis + grain;
+                t[y * Size + x0] = x % w < seam || cut ? 0.55f : basis + grain;
             }
     }
 
