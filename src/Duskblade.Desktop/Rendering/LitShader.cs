@@ -107,9 +107,9 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The sky, drawn on a box around the camera at the far plane after the scenery, so it only
+    /// The sky, drawn on a dome around the camera at the far plane after the scenery, so it only
     /// fills what nothing covers: a gradient from the horizon (which melts into the fog) up to
-    /// the zenith, and slow clouds on a plane high above.
+    /// the zenith, and slow clouds (a noise picture made at start) on a plane high above.
     /// </summary>
     public const string SkyVertex = """
         #version 330
@@ -133,16 +133,8 @@ internal static class LitShader
         uniform vec3 cloudColor;
         uniform float cloudCover;
         uniform float time;
+        uniform sampler2D texture0;
         out vec4 finalColor;
-
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 x)
-        {
-            vec2 i = floor(x);
-            vec2 f = fract(x);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
-        }
 
         void main()
         {
@@ -151,8 +143,8 @@ internal static class LitShader
             vec3 col = mix(horizon, zenith, smoothstep(0.0, 0.65, h));
             if (h > 0.02 && cloudCover > 0.0)
             {
-                vec2 uv = d.xz / (h + 0.15) * 1.6 + vec2(time * 0.01, time * 0.004);
-                float c = noise(uv) * 0.55 + noise(uv * 2.3) * 0.3 + noise(uv * 5.1) * 0.15;
+                vec2 uv = d.xz / (h + 0.15) * 0.4 + vec2(time * 0.0025, time * 0.001);
+                float c = texture(texture0, uv).r;
                 float edge = 1.0 - cloudCover;
                 c = smoothstep(edge - 0.08, edge + 0.18, c) * smoothstep(0.02, 0.25, h);
                 col = mix(col, cloudColor, c * 0.85);

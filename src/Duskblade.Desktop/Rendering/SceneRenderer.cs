@@ -63,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         }
         else Log.Warning("The lighting shader did not compile; drawing plain colours");
-        scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Box], meshes[(int)PrimitiveShape.Plane]);
+        scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Plane]);
     }
 
     internal static bool IsValid(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s);

@@ -15,18 +15,23 @@ namespace Duskblade.Desktop.Rendering;
 internal sealed unsafe class Scenery : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+    private const int CloudSize = 128;
 
     private readonly bool enabled;
-    private readonly Mesh box, plane;
+    private readonly Mesh dome, plane;
     private Raylib_cs.Material outline, sky, blob;
     private readonly Shader outlineShader, skyShader, blobShader;
     private readonly int locZenith, locHorizon, locSkyFog, locClouds, locCover, locTime;
     private readonly Dictionary<TextureData, Texture2D> textures = new();
+    private Texture2D clouds;
 
-    public Scenery(bool enabled, Mesh box, Mesh plane)
+    public Scenery(bool enabled, Mesh plane)
     {
-        this.box = box;
         this.plane = plane;
+        // Only the upper half: below the horizon the frame's clear colour (the fog) shows, so
+        // the sky never touches the half of the screen the floor covers anyway.
+        dome = Raylib.GenMeshHemiSphere(1f, 8, 16);
         outline = Raylib.LoadMaterialDefault();
         sky = Raylib.LoadMaterialDefault();
         blob = Raylib.LoadMaterialDefault();
@@ -43,6 +48,8 @@ internal sealed unsafe class Scenery : IDisposable
         outline.Shader = outlineShader;
         sky.Shader = skyShader;
         blob.Shader = blobShader;
+        clouds = TextureOf(CloudPicture());
+        sky.Maps[(int)MaterialMapIndex.Albedo].Texture = clouds;
         locZenith = Raylib.GetShaderLocation(skyShader, "zenith");
         locHorizon = Raylib.GetShaderLocation(skyShader, "horizon");
         locSkyFog = Raylib.GetShaderLocation(skyShader, "fogColor");
@@ -61,10 +68,51 @@ internal sealed unsafe class Scenery : IDisposable
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        // Linear within a mip level, the nearest level: half the fetches of trilinear, which
+        // software GL feels on every floor pixel, and no shimmer in the distance.
+        Rlgl.TextureParameters(t.Id, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(t.Id, GlTextureMinFilter, GlLinearMipmapNearest);
         textures[data] = t;
         return t;
+    }
+
+    /// <summary>
+    /// The clouds' shapes, drawn once at start: three octaves of value noise that repeat across
+    /// the picture's edges, so the sky shader reads one texel where it would compute them per pixel.
+    /// </summary>
+    private static TextureData CloudPicture()
+    {
+        var pixels = new byte[CloudSize * CloudSize * 4];
+        for (int y = 0; y < CloudSize; y++)
+            for (int x = 0; x < CloudSize; x++)
+            {
+                float v = Noise(x, y, 32) * 0.55f + Noise(x, y, 16) * 0.3f + Noise(x, y, 8) * 0.15f;
+                byte b = (byte)System.Math.Clamp((int)(v * 255f), 0, 255);
+                int i = (y * CloudSize + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = b;
+                pixels[i + 3] = 255;
+            }
+        return new TextureData("Clouds", CloudSize, CloudSize, pixels);
+    }
+
+    private static float Noise(int x, int y, int cell)
+    {
+        int cells = CloudSize / cell;
+        float fx = (float)x / cell, fy = (float)y / cell;
+        int x0 = (int)fx, y0 = (int)fy;
+        float u = fx - x0, v = fy - y0;
+        u = u * u * (3 - 2 * u);
+        v = v * v * (3 - 2 * v);
+        float H(int i, int j)
+        {
+            uint h = (uint)((i % cells) * 374761393 + (j % cells) * 668265263 + cell * 982451653);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+        float a = H(x0, y0) + (H(x0 + 1, y0) - H(x0, y0)) * u;
+        float b = H(x0, y0 + 1) + (H(x0 + 1, y0 + 1) - H(x0, y0 + 1)) * u;
+        return a + (b - a) * v;
     }
 
     /// <summary>Outlines of the opaque shapes that want one: back faces of a shell grown by the outline's width on every side.</summary>
@@ -91,7 +139,7 @@ internal sealed unsafe class Scenery : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>The sky on a box around the camera, pushed to the far plane: only where nothing has been drawn.</summary>
+    /// <summary>The sky on a dome around the camera, pushed to the far plane: only where nothing has been drawn.</summary>
     public void DrawSky(Atmosphere a, Vector3 cameraPosition, float time)
     {
         if (!enabled) return;
@@ -105,7 +153,7 @@ internal sealed unsafe class Scenery : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var p = RaylibSpace.Point(cameraPosition);
-        Raylib.DrawMesh(box, sky, Matrix4x4.Transpose(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(p)));
+        Raylib.DrawMesh(dome, sky, Matrix4x4.Transpose(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(p)));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -190,6 +238,7 @@ internal sealed unsafe class Scenery : IDisposable
 
     public void Dispose()
     {
+        Raylib.UnloadMesh(dome);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         if (!enabled) return;
