@@ -8,7 +8,8 @@ namespace Duskblade.Game.Player;
 /// <summary>
 /// Keeps the heroine in sight: after the orbit camera has moved, every figure or prop that
 /// stands between the camera and her fades to <see cref="FadedOpacity"/> (the host draws it
-/// see-through) and comes back once the view is clear; with the camera very close (a wall
+/// see-through) and comes back once the view is clear, and so does a figure close enough to the
+/// lens to be cut open by it; with the camera very close (a wall
 /// right behind her) she fades herself, so the view never fills with the inside of her head.
 /// Only figures and what stands under <see cref="Props"/> fade: walls and floors are left alone
 /// (the orbit's own obstruction test keeps the camera in front of them). Sits on the camera's
@@ -32,6 +33,9 @@ public sealed class CameraOccluderFade : Component
 
     /// <summary>The object the scene's props stand under.</summary>
     public SceneObject? Props;
+
+    /// <summary>A figure nearer the lens than this fades too, in the way or not: it would be cut open by the view's near plane.</summary>
+    public float LensRadius = 0.7f;
 
     /// <summary>She is drawn whole from this distance of the camera to her eyes, and faded at half of it.</summary>
     public float SelfFadeDistance = 1.2f;
@@ -69,10 +73,12 @@ public sealed class CameraOccluderFade : Component
             // A standing figure: a column from its feet to its head.
             var feet = r.Owner.Position;
             float h = f.Height * r.Owner.LossyScale.Y;
+            float body = 0.3f * h / 1.8f;
             for (int k = 0; k < 3; k++)
             {
                 var p = feet + new Vector3(0, h * (0.2f + 0.3f * k), 0);
-                if (Near(p, 0.3f * h / 1.8f + SightRadius, camera, eye, chest)) return true;
+                if (Near(p, body + SightRadius, camera, eye, chest)) return true;
+                if (Vector3.Distance(p, camera) < body + LensRadius) return true;
             }
             return false;
         }

@@ -114,6 +114,9 @@ public class CameraClearanceTests
         var between = (cam + rig.Heroine.Position) / 2f;
         var blocker = rig.Figure("Zombie", new Vector3(between.X, 0, between.Z));
         var aside = rig.Figure("Ally", new Vector3(between.X + 3f, 0, between.Z));
+        // Beside the lens, out of the sight lines, yet near enough to be cut open by the view.
+        var atLens = rig.Figure("Boss", new Vector3(cam.X + 0.35f, 0, cam.Z));
+        atLens.Height = 2.6f;
         var barrel = rig.World.CreateObject("Barrel", new Vector3(between.X * 0.5f, 0, between.Z * 0.5f), rig.Props)
             .AddComponent<Renderer>(r => { r.Shape = PrimitiveShape.Cylinder; r.Size = new Vector3(0.6f, 0.9f, 0.6f); r.Offset = new Vector3(0, 0.45f, 0); });
         // A wall piece in the way is the orbit's business, not the fade's.
@@ -123,6 +126,7 @@ public class CameraClearanceTests
         Assert.Equal(rig.Fade.FadedOpacity, blocker.Opacity, 3);
         Assert.Equal(rig.Fade.FadedOpacity, barrel.Opacity, 3);
         Assert.Equal(1f, aside.Opacity);
+        Assert.Equal(rig.Fade.FadedOpacity, atLens.Opacity, 3);
         Assert.Equal(1f, wall.Opacity);
         Assert.Equal(1f, rig.Heroine.GetComponent<FigureRenderer>()!.Opacity);
 
