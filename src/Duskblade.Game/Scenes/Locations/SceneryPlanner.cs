@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Duskblade.Engine.Navigation;
 using Duskblade.Game.Art;
 
@@ -49,24 +50,26 @@ public static class SceneryPlanner
         var path = new NavPath();
         var start = new Vector3(d.Rooms[d.StartRoom].Center.X, 0, d.Rooms[d.StartRoom].Center.Y);
         var finish = new Vector3(d.Rooms[d.FinishRoom].Center.X, 0, d.Rooms[d.FinishRoom].Center.Y);
-        void Walk(Vector3 from, Vector3 to)
+        void Walk(Vector3 from, Vector3 to, bool toStart = false)
         {
             segments.Add((Flat(from), Flat(to))); // the straight way too: a walker without a path heads straight at it
-            if (!nav.CalculatePath(from, to, path)) return;
+            // Every way to or from the start room is read off one search grown from it.
+            if (!(toStart ? nav.CalculatePathTo(from, to, path) : nav.CalculatePath(from, to, path))) return;
             var corners = path.Corners;
             for (int i = 0; i + 1 < corners.Count; i++) segments.Add((Flat(corners[i]), Flat(corners[i + 1])));
             if (corners.Count > 0) segments.Add((Flat(from), Flat(corners[0])));
         }
-        foreach (var p in KeyPlaces(d)) Walk(start, p);
+        foreach (var p in KeyPlaces(d)) Walk(p, start, toStart: true);
         var steps = d.Steps.Where(s => StepKinds.HasPlace(s.Kind)).Select(s => s.Position).ToList();
         var previous = start;
         foreach (var s in steps) { Walk(previous, s); previous = s; }
         Walk(previous, finish);
-        foreach (var s in d.SpawnPoints) Walk(s.Position, start);
+        foreach (var s in d.SpawnPoints) Walk(s.Position, start, toStart: true);
         return segments;
     }
 
     /// <summary>The props of a location, given its navigation grid (built from its floors and walls).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<PropPlacement> Plan(LocationData d, LocationLayout layout, ChapterLook look, NavigationSystem nav)
     {
         var paths = Paths(d, nav);
@@ -122,6 +125,9 @@ public static class SceneryPlanner
         return Vector3.Distance(Flat(p), Flat(a + ab * t));
     }
 
+    // Runs once per location load over hundreds of tiles and segments: compiled optimised from
+    // the first call rather than working its way up from unoptimised code over many loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Fits(LocationData d, Vector3 p, float reach, List<(Vector3 A, Vector3 B)> paths, List<Vector3> places, List<PropPlacement> placed)
     {
         var flat = new Vector2(p.X, p.Z);
@@ -129,8 +135,14 @@ public static class SceneryPlanner
             if (w.Contains(flat, -reach)) return false;
         foreach (var q in places)
             if (Vector3.Distance(Flat(q), p) < reach + PlaceClearance) return false;
+        float keep = reach + PathClearance;
         foreach (var (a, b) in paths)
-            if (DistanceToSegment(p, a, b) < reach + PathClearance) return false;
+        {
+            // Most segments are nowhere near: their box, grown by the gap kept, does not hold the prop.
+            if (p.X < MathF.Min(a.X, b.X) - keep || p.X > MathF.Max(a.X, b.X) + keep
+                || p.Z < MathF.Min(a.Z, b.Z) - keep || p.Z > MathF.Max(a.Z, b.Z) + keep) continue;
+            if (DistanceToSegment(p, a, b) < keep) return false;
+        }
         foreach (var o in placed)
             if (Vector3.Distance(o.Position, p) < reach + PropKit.Footprint(o.Kind) * o.Scale + Spacing) return false;
         return true;
