@@ -123,6 +123,26 @@ public class LocationLookTests
     }
 
     [Fact]
+    public void No_two_walls_share_a_patch_of_their_tops()
+    {
+        var (game, locations) = Registered();
+        using var _g = game;
+        foreach (var d in locations.Values)
+        {
+            var layout = LocationLayout.Of(d);
+            var boxes = layout.OuterWalls.Select(w => (w.Min, w.Max)).Concat(d.Walls.Select(w => (w.Min, w.Max))).ToList();
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    var (a, b) = (boxes[i], boxes[j]);
+                    float x = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+                    float z = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+                    Assert.False(x > 1e-3f && z > 1e-3f, $"location {d.Level}: walls {i} and {j} overlap, their tops would flicker");
+                }
+        }
+    }
+
+    [Fact]
     public void Props_stand_along_the_walls_off_every_path_and_clear_of_everyone_and_the_same_every_time()
     {
         var (game, locations) = Registered();
