@@ -124,12 +124,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
             scenery.DrawBlobShadows(system, camera, screen, atmosphere);
         }
+        DrawFadedDepth();
         foreach (var item in blended) DrawItem(item);
         ItemsDrawn = items.Count;
 
         Scenery.DrawTrails(system);
         DrawParticles(system);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// What is faded out of the camera's way first lays down its depth alone, so its see-through
+    /// colour then shows only its front: a ghost of the figure, not its limbs through its body.
+    /// </summary>
+    private void DrawFadedDepth()
+    {
+        bool any = false;
+        foreach (var item in blended)
+        {
+            if (item.Opacity >= 1f) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                any = true;
+            }
+            DrawItem(item);
+        }
+        if (any) Rlgl.ColorMask(true, true, true, true);
     }
 
     private void SetLight(RenderSystem system, Atmosphere? atmosphere, Vector3 cameraPosition)
