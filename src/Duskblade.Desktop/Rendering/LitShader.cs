@@ -2,10 +2,13 @@ namespace Duskblade.Desktop.Rendering;
 
 /// <summary>
 /// The shader the scene is drawn with (colours are the material's times the mesh's own vertex
-/// colours, white where a mesh has none): one directional light plus ambient, the material's
-/// flash (washed towards white after lighting), a glow added on top, and a dissolve that
-/// discards fragments where a value noise falls under the dissolve amount, with a warm rim
-/// along the edge of what is left.
+/// colours, white where a mesh has none): soft toon light from one sun in three bands (shadow,
+/// mid, lit, with a soft edge between them) plus ambient; a generated texture laid in world
+/// space (so floor pieces of any size meet without a seam), picked by the surface's facing;
+/// fog by distance from the camera; the material's flash (washed towards white after
+/// lighting), a glow added on top, and a dissolve that discards fragments where a value noise
+/// falls under the dissolve amount, with a warm rim along the edge of what is left.
+/// Positions and directions are in raylib's space.
 /// </summary>
 internal static class LitShader
 {
@@ -20,10 +23,12 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragLocal;
         out vec4 fragColor;
+        out vec3 fragWorld;
         void main()
         {
             fragLocal = vertexPosition;
             fragColor = vertexColor;
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -34,6 +39,8 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec3 fragLocal;
         in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -41,6 +48,10 @@ internal static class LitShader
         uniform vec4 emission;
         uniform float flash;
         uniform float dissolve;
+        uniform float texScale;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -71,12 +82,107 @@ internal static class LitShader
                 if (n < dissolve + 0.06) rim = vec3(1.0, 0.45, 0.1);
             }
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 base = colDiffuse.rgb * fragColor.rgb;
-            vec3 lit = base * (ambient + lightColor * diffuse);
+            if (texScale > 0.0)
+            {
+                vec3 a = abs(n);
+                vec2 uv = a.y > 0.6 ? fragWorld.xz : (a.x > a.z ? fragWorld.zy : fragWorld.xy);
+                base *= texture(texture0, uv / texScale).rgb * 1.12;
+            }
+            float d = dot(n, -lightDir);
+            float band = 0.55 + 0.25 * smoothstep(-0.04, 0.06, d) + 0.2 * smoothstep(0.42, 0.52, d);
+            vec3 lit = base * (lightColor * band + ambient * 0.45);
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
             lit += emission.rgb * emission.a + rim;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
+            }
             finalColor = vec4(lit, colDiffuse.a * fragColor.a);
+        }
+        """;
+
+    /// <summary>The dark shell drawn behind a shape (its back faces, a little larger) as its outline.</summary>
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse; }
+        """;
+
+    /// <summary>
+    /// The sky, drawn on a dome around the camera at the far plane after the scenery, so it only
+    /// fills what nothing covers: a gradient from the horizon (which melts into the fog) up to
+    /// the zenith, and slow clouds (a noise picture made at start) on a plane high above.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 fogColor;
+        uniform vec3 cloudColor;
+        uniform float cloudCover;
+        uniform float time;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 d = normalize(direction);
+            float h = d.y;
+            vec3 col = mix(horizon, zenith, smoothstep(0.0, 0.65, h));
+            if (h > 0.02 && cloudCover > 0.0)
+            {
+                vec2 uv = d.xz / (h + 0.15) * 0.4 + vec2(time * 0.0025, time * 0.001);
+                float c = texture(texture0, uv).r;
+                float edge = 1.0 - cloudCover;
+                c = smoothstep(edge - 0.08, edge + 0.18, c) * smoothstep(0.02, 0.25, h);
+                col = mix(col, cloudColor, c * 0.85);
+            }
+            col = mix(fogColor, col, smoothstep(-0.02, 0.22, h));
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>A soft round shadow on a flat square (its texture coordinates run 0..1 across it).</summary>
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord * 2.0 - 1.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 uv;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(uv);
+            if (r > 1.0) discard;
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.35, 1.0, r)));
         }
         """;
 }

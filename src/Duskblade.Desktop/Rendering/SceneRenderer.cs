@@ -9,8 +9,12 @@ using RlCamera = Raylib_cs.Camera3D;
 namespace Duskblade.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the main camera of a world sees: each renderer's primitives lit by the scene's
-/// directional light, then the particle bursts. Needs an open window.
+/// Draws what the main camera of a world sees: each renderer's primitives toon-lit by the
+/// scene's directional light (textured where their material says, fogged with distance), the
+/// outlines of what asks for one, the sky where nothing covers it, soft shadows under figures
+/// and props, then what is see-through, the sword trails and the particle bursts. Needs an
+/// open window. Everything it uploads (meshes, shaders, the game's textures) is made once;
+/// a frame allocates nothing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,15 +22,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[] meshBase = new Matrix4x4[6];
     private readonly List<RenderItem> items = new(4096);
     private readonly List<RenderItem> blended = new();
+    private readonly List<RenderItem> outlined = new(1024);
     private Raylib_cs.Material material;
     private readonly Shader shader;
     private readonly bool lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locFlash, locDissolve;
+    private readonly int locTexScale, locViewPos, locFogColor, locFogRange;
     private Vector4 lastEmission = new(-1);
-    private float lastFlash = -1, lastDissolve = -1;
+    private float lastFlash = -1, lastDissolve = -1, lastTexScale = -1;
+    private uint lastTexture = uint.MaxValue;
     private readonly FigureMeshes figures = new();
     private FigureRenderer? lastFigure;
     private FigureMeshSet? lastFigureMeshes;
+
+    private readonly Scenery scenery;
 
     public SceneRenderer()
     {
@@ -41,7 +50,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         material = Raylib.LoadMaterialDefault();
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lit = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(shader);
+        lit = IsValid(shader);
         if (lit)
         {
             material.Shader = shader;
@@ -51,9 +60,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             locEmission = Raylib.GetShaderLocation(shader, "emission");
             locFlash = Raylib.GetShaderLocation(shader, "flash");
             locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
+            locTexScale = Raylib.GetShaderLocation(shader, "texScale");
+            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         }
         else Log.Warning("The lighting shader did not compile; drawing plain colours");
+        scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Plane]);
     }
+
+    internal static bool IsValid(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s);
 
     public bool IsLit => lit;
 
@@ -106,7 +122,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             ItemsDrawn = 0;
             return;
         }
-        Raylib.ClearBackground(RaylibSpace.Color(camera.BackgroundColor));
+        var atmosphere = system.Atmosphere;
+        Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
 
         items.Clear();
         system.Collect(camera, screen, items);
@@ -122,19 +139,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
-        if (lit) SetLight(system);
+        if (lit) SetLight(system, atmosphere, o.Position);
 
         blended.Clear();
         lastFigure = null;
+        outlined.Clear();
         foreach (var item in items)
         {
             if (item.Material.Dissolve >= 0.999f) continue;
-            if (item.Material.Color.A * item.Material.Tint.A < 0.999f) { blended.Add(item); continue; }
+            if (item.Material.Color.A * item.Material.Tint.A * item.Opacity < 0.999f) { blended.Add(item); continue; }
             DrawItem(item);
+            if (item.Material.Outline > 0f && item.Figure is not { Body: not null }) outlined.Add(item);
         }
+        if (lit)
+        {
+            scenery.DrawOutlines(outlined, meshes, meshBase);
+            if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
+            scenery.DrawBlobShadows(system, camera, screen, atmosphere);
+        }
+        DrawFadedDepth();
         foreach (var item in blended) DrawItem(item);
         ItemsDrawn = items.Count;
 
+        Scenery.DrawTrails(system);
         DrawParticles(system);
         Raylib.EndMode3D();
     }
@@ -149,22 +176,49 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(new Vector3(-0.4f, -0.5f, -1f))), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, locLightColor, new Vector3(0.85f, 0.82f, 0.78f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, locAmbient, new Vector3(0.42f, 0.42f, 0.48f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locFogRange, Vector2.Zero, ShaderUniformDataType.Vec2); // a portrait has no fog
         }
         lastFigure = null;
         foreach (var item in items) DrawItem(item);
         Raylib.EndMode3D();
     }
 
-    private void SetLight(RenderSystem system)
+    /// <summary>
+    /// What is faded out of the camera's way first lays down its depth alone, so its see-through
+    /// colour then shows only its front: a ghost of the figure, not its limbs through its body.
+    /// </summary>
+    private void DrawFadedDepth()
+    {
+        bool any = false;
+        foreach (var item in blended)
+        {
+            if (item.Opacity >= 1f) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                any = true;
+            }
+            DrawItem(item);
+        }
+        if (any) Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void SetLight(RenderSystem system, Atmosphere? atmosphere, Vector3 cameraPosition)
     {
         var light = system.MainLight;
         var dir = light != null ? light.Owner.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var colour = light != null ? light.Color : Rgba.White;
         float k = light?.Intensity ?? 1f;
-        var ambient = system.AmbientColor;
+        var ambient = atmosphere?.Ambient ?? system.AmbientColor;
         Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, new Vector3(colour.R * k, colour.G * k, colour.B * k), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locViewPos, RaylibSpace.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        var fog = atmosphere?.FogColor ?? Rgba.Black;
+        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        var range = atmosphere != null ? new Vector2(atmosphere.FogStart, atmosphere.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
     }
 
     private void DrawItem(in RenderItem item)
@@ -180,8 +234,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
             float dissolve = MathUtil.Clamp01(m.Dissolve);
             if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+            BindTexture(m);
         }
         else colour = m.EffectiveColor;
+        if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         int s = (int)item.Shape;
         Raylib.DrawMesh(meshes[s], material, RaylibSpace.Transform(meshBase[s] * item.World));
@@ -204,8 +260,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!set.Has[part]) return;
         var m = item.Material;
         var colour = m.Tint with { A = m.Color.A * m.Tint.A };
+        if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         if (lit)
         {
+            BindTexture(m); // figures carry their colours in their meshes, never a ground texture
             var e = item.Part == FigurePart.Eyes ? set.EyeGlow : new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
             if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
             float flash = MathUtil.Clamp01(m.Flash);
@@ -215,6 +273,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         Raylib.DrawMesh(set.Parts[part], material, RaylibSpace.Transform(item.World));
+    }
+
+    private void BindTexture(Engine.Rendering.Material m)
+    {
+        float scale = m.Texture != null && m.TextureScale > 0 ? m.TextureScale : 0f;
+        if (scale != lastTexScale) { Raylib.SetShaderValue(shader, locTexScale, scale, ShaderUniformDataType.Float); lastTexScale = scale; }
+        if (m.Texture == null) return;
+        var texture = scenery.TextureOf(m.Texture);
+        if (texture.Id == lastTexture) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        lastTexture = texture.Id;
     }
 
     private static void DrawParticles(RenderSystem system)
@@ -233,6 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        scenery.Dispose();
         foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Plane })
             Raylib.UnloadMesh(meshes[(int)s]);
         figures.Dispose();

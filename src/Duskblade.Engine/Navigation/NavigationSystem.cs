@@ -278,6 +278,21 @@ public sealed class NavigationSystem : WorldSystem
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="CalculatePath"/>, for many routes to one destination: the search grows from
+    /// the destination and is kept, so each later route to it reads off what is already known.
+    /// </summary>
+    public bool CalculatePathTo(Vector3 from, Vector3 to, NavPath path)
+    {
+        path.Clear();
+        var g = Grid;
+        if (g == null || finder == null) return false;
+        if (!g.SamplePosition(from, SampleDistance, out var start, out int sc)) return false;
+        if (!g.SamplePosition(to, SampleDistance, out var end, out int gc)) return false;
+        finder.Find(start, sc, end, gc, path, useFlood: true);
+        return true;
+    }
+
     /// <summary>True when an agent can walk from one point to the other (each within a cell's reach of the grid).</summary>
     public bool IsReachable(Vector3 from, Vector3 to)
     {

@@ -37,6 +37,15 @@ public sealed class Material
     /// <summary>Colour added on top regardless of light (a glow); its alpha is the strength.</summary>
     public Rgba Emission { get; set; } = Rgba.Clear;
 
+    /// <summary>A generated picture laid over the surface, multiplied with the colour; null for none.</summary>
+    public TextureData? Texture { get; set; }
+
+    /// <summary>Units of surface one repeat of <see cref="Texture"/> covers (it is laid in world space, so pieces of any size match).</summary>
+    public float TextureScale { get; set; } = 2f;
+
+    /// <summary>Width in units of the dark outline drawn around shapes of this material; 0 draws none.</summary>
+    public float Outline { get; set; }
+
     /// <summary>The colour the host draws before lighting: base × tint, flash mixed towards white.</summary>
     public Rgba EffectiveColor
     {

@@ -32,6 +32,12 @@ public sealed class ParticleBurst : Component
     /// <summary>Most particles alive at once; a burst beyond it is cut short.</summary>
     public int MaxParticles { get; set; } = 2000;
 
+    /// <summary>
+    /// The random numbers the burst scatters its particles with; null uses the world's. A burst
+    /// that is only a look (sparks) takes its own, so showing it changes nothing in the play.
+    /// </summary>
+    public Random? Random { get; set; }
+
     public IReadOnlyList<Particle> Particles => particles;
     public int AliveCount => particles.Count;
 
@@ -42,7 +48,7 @@ public sealed class ParticleBurst : Component
     public void Emit(int count, Rgba color, float speed, float lifetime)
     {
         if (count <= 0 || lifetime <= 0 || !float.IsFinite(lifetime)) return;
-        var rnd = World.Random;
+        var rnd = Random ?? World.Random;
         var origin = Owner.Position;
         int room = System.Math.Max(0, MaxParticles - particles.Count);
         for (int i = 0; i < System.Math.Min(count, room); i++)

@@ -14,6 +14,8 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<ParticleBurst> bursts = new();
+    private readonly List<Atmosphere> atmospheres = new();
+    private readonly List<SwordTrail> trails = new();
 
     /// <summary>Light that reaches every surface from all sides.</summary>
     public Rgba AmbientColor { get; set; } = new(0.38f, 0.4f, 0.46f);
@@ -21,6 +23,18 @@ public sealed class RenderSystem : WorldSystem
     public IReadOnlyList<RendererBase> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleBurst> ParticleBursts => bursts;
+    public IReadOnlyList<SwordTrail> Trails => trails;
+
+    /// <summary>The sky and fog of the scene: the first active one, or null.</summary>
+    public Atmosphere? Atmosphere
+    {
+        get
+        {
+            foreach (var a in atmospheres)
+                if (a.IsActiveAndEnabled) return a;
+            return null;
+        }
+    }
 
     public Camera? MainCamera
     {
@@ -51,6 +65,10 @@ public sealed class RenderSystem : WorldSystem
     internal void Unregister(Light l) => lights.Remove(l);
     internal void Register(ParticleBurst b) { if (!bursts.Contains(b)) bursts.Add(b); }
     internal void Unregister(ParticleBurst b) => bursts.Remove(b);
+    internal void Register(Atmosphere a) { if (!atmospheres.Contains(a)) atmospheres.Add(a); }
+    internal void Unregister(Atmosphere a) => atmospheres.Remove(a);
+    internal void Register(SwordTrail t) { if (!trails.Contains(t)) trails.Add(t); }
+    internal void Unregister(SwordTrail t) => trails.Remove(t);
 
     /// <summary>True when <paramref name="renderer"/> would be drawn by <paramref name="camera"/>.</summary>
     public static bool IsVisible(Camera camera, RendererBase renderer, Vector2 screen)
@@ -71,7 +89,13 @@ public sealed class RenderSystem : WorldSystem
         {
             var r = renderers[i];
             if (!IsVisible(camera, r, screen)) continue;
+            int first = items.Count;
             r.CollectItems(items);
+            // A renderer faded out of the way (between the camera and the heroine) hands out
+            // its primitives at its opacity; the shared materials stay as they are.
+            float opacity = MathUtil.Clamp01(r.Opacity);
+            if (opacity < 1f)
+                for (int k = first; k < items.Count; k++) items[k] = items[k] with { Opacity = opacity };
             drawn++;
         }
         return drawn;
@@ -83,5 +107,7 @@ public sealed class RenderSystem : WorldSystem
         cameras.RemoveAll(c => c.IsDestroyed);
         lights.RemoveAll(l => l.IsDestroyed);
         bursts.RemoveAll(b => b.IsDestroyed);
+        atmospheres.RemoveAll(a => a.IsDestroyed);
+        trails.RemoveAll(t => t.IsDestroyed);
     }
 }

@@ -50,6 +50,15 @@ public abstract class RendererBase : Component
         get { yield return shared; }
     }
 
+    /// <summary>
+    /// 1 drawn solid … 0 invisible. The game lowers it for what stands between the camera and
+    /// the heroine; the host draws the renderer's primitives see-through.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>Radius of the soft round shadow the host lays on the floor under the object; 0 casts none.</summary>
+    public float ShadowRadius { get; set; }
+
     /// <summary>Rough radius around the object's position that holds everything drawn, for culling.</summary>
     public abstract float BoundingRadius { get; }
 

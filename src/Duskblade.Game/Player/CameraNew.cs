@@ -36,6 +36,18 @@ public sealed class CameraNew : Component
     public TraceInfo RayTrace = new();
     public float _distance;
 
+    /// <summary>
+    /// The body the camera must stay out of (the heroine's object, with her capsule); null lets
+    /// it go wherever the orbit takes it.
+    /// </summary>
+    public SceneObject? Body;
+
+    /// <summary>Air kept between the camera and the body's capsule (the view's near plane is in it).</summary>
+    public float BodyClearance = 0.25f;
+
+    /// <summary>How much wider than the kept-out column the camera begins to rise over her head.</summary>
+    public float RiseBand = 0.6f;
+
     /// <summary>How far enemies (the layer "Enemy") are drawn by the camera on this object.</summary>
     public float enemyDrawDistance = EnemyDrawDistance;
 
@@ -81,6 +93,28 @@ public sealed class CameraNew : Component
             _distance += (d - _distance) * LerpSpeed;
             Owner.Position = start + back * _distance;
         }
+        KeepOutOfBody();
+    }
+
+    /// <summary>
+    /// Pulled in close to her (a wall right behind her), the orbit would put the lens inside her
+    /// body. Around her capsule is a column the camera never enters: as it comes near, it rises,
+    /// and by the column's edge it is over her head, looking on along its view.
+    /// </summary>
+    private void KeepOutOfBody()
+    {
+        if (Body == null || Body.IsDestroyed || Body.GetComponent<CapsuleCollider>() is not { } capsule) return;
+        var feet = Body.Position;
+        var axis = Body.TransformPoint(capsule.Center);
+        float radius = capsule.Radius + BodyClearance;
+        float top = axis.Y + capsule.Height / 2f + BodyClearance;
+        var p = Owner.Position;
+        if (p.Y >= top || p.Y < feet.Y - BodyClearance) return;
+        float h = new Vector2(p.X - axis.X, p.Z - axis.Z).Length();
+        float outer = radius + RiseBand;
+        if (h >= outer) return;
+        float rise = h <= radius ? 1f : (outer - h) / RiseBand;
+        Owner.Position = new Vector3(p.X, p.Y + (top - p.Y) * rise, p.Z);
     }
 
     /// <summary>

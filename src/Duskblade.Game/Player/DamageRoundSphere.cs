@@ -50,6 +50,9 @@ public sealed class DamageRoundSphere : Component
     /// <summary>A listed enemy died: one of its entries goes.</summary>
     public void EnemyDie(EnemyContext enemy) => enemies.Remove(enemy);
 
+    /// <summary>Raised for every enemy a hit frame strikes, after its blow (the sparks fly from it).</summary>
+    public event Action<EnemyContext>? OnStruck;
+
     /// <summary>The hit frame: every listed enemy takes one blow; destroyed ones are dropped unstruck.</summary>
     public void Attack()
     {
@@ -63,6 +66,7 @@ public sealed class DamageRoundSphere : Component
                 continue;
             }
             enemy.ApplayDamage();
+            OnStruck?.Invoke(enemy);
         }
         snapshot.Clear();
     }

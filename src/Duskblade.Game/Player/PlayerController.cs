@@ -464,6 +464,9 @@ public class PlayerController : Component
         if (joystick != null) joystick.IsEnabled = true;
     }
 
+    /// <summary>Name of the scene's sun, a sibling of the heroine, which a stealth level cools.</summary>
+    public const string LightName = "Directional Light";
+
     /// <summary>The crouching posture of a stealth level: no sword, no pet, no attack or potion button.</summary>
     public void SetStealthMode()
     {
@@ -473,7 +476,7 @@ public class PlayerController : Component
         attackButton?.SetActive(false);
         potionButton?.SetActive(false);
         var parent = Owner.Parent;
-        var lightObject = parent != null ? parent.FindChild("Directional Light") : FindRoot("Directional Light");
+        var lightObject = parent != null ? parent.FindChild(LightName) : FindRoot(LightName);
         var light = lightObject?.GetComponent<Light>();
         if (light != null) light.Color = new Rgba(0.55f, 0.59f, 0.69f, 1f);
     }

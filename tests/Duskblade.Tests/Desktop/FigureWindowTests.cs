@@ -39,9 +39,9 @@ public class FigureWindowTests
         rig.Stats.pdef = 12;
         rig.Player.health = 5;
         rig.Player.ApplayDamage(20);
-        world.StepFrames(8);
+        world.StepFrames(16);
         var falling = Figure(Shot(window, world, "falling"));
-        world.StepFrames(80);
+        world.StepFrames(72);
         var lying = Figure(Shot(window, world, "fallen"));
         Assert.True(lying.Width > lying.Height * 1.5f, $"fallen she covers {lying}");
         Assert.True(falling.Height < standing.Height && falling.Height > lying.Height, $"falling she covers {falling}");

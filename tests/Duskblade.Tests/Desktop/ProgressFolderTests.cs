@@ -178,14 +178,22 @@ public class ProgressFolderTests
         {
             var seen = new Dictionary<string, bool>();
             int experience = 0, furthest = 0;
-            for (int round = 0; round < 4; round++)
+            // Four kills at random moments, then (on a machine too slow for those to have earned
+            // anything) one more once the first experience is stored, so there is progress to lose.
+            for (int round = 0; round < 5; round++)
             {
+                if (round == 4 && experience > 0) break;
                 using (var p = GameProcess.Start(["--headless", "--frames", "40000", "--scene", "1", "--autoplay", "--seed", round.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.FullName], withDisplay: false))
                 {
                     _ = p.StandardOutput.ReadToEndAsync();
                     _ = p.StandardError.ReadToEndAsync();
-                    Thread.Sleep(random.Next(400, 1800));
-                    p.Kill(); // SIGKILL, mid-frame
+                    if (round < 4) Thread.Sleep(random.Next(400, 1800));
+                    else
+                    {
+                        var until = DateTime.UtcNow.AddSeconds(90);
+                        while (!p.HasExited && DateTime.UtcNow < until && StoredExperience(dir.FullName) == 0) Thread.Sleep(100);
+                    }
+                    if (!p.HasExited) p.Kill(); // SIGKILL, mid-frame
                     p.WaitForExit();
                 }
                 using var store = SqliteSettingsStore.InFolder(dir.FullName);
@@ -205,6 +213,25 @@ public class ProgressFolderTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>The experience in the folder's store as a reader beside the running game sees it (0 when none yet).</summary>
+    private static int StoredExperience(string folder)
+    {
+        var file = Path.Combine(folder, "settings.db");
+        if (!File.Exists(file)) return 0;
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM settings WHERE key = $key";
+            command.Parameters.AddWithValue("$key", SaveKeys.Experience);
+            var value = command.ExecuteScalar();
+            return value is long v && v > 0 ? (int)v : 0;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { } // busy or half-made: try again
+        return 0;
     }
 
     [Fact]

@@ -80,15 +80,27 @@ public static class LocationBuilder
     public static LocationScene Build(World world, LocationData data, bool autoplay = false)
     {
         using var batch = world.BeginBuild();
-        var look = Look.Of(data.Look);
+        var chapter = ChapterLooks.Of(data.Chapter > 0 ? data.Chapter : ChapterLooks.ChapterOfLevel(data.Level));
+        var look = Look.Of(data.Look, chapter);
         var layout = LocationLayout.Of(data);
 
         var root = world.CreateObject(SceneObjectName);
-        var scene = root.AddComponent<LocationScene>(s => { s.Data = data; s.Layout = layout; });
+        var scene = root.AddComponent<LocationScene>(s => { s.Data = data; s.Layout = layout; s.Chapter = chapter; });
+        var props = world.CreateObject("Scenery");
+        root.AddComponent<LocationDressing>(d =>
+        {
+            d.Root = props;
+            d.Data = data;
+            d.Layout = layout;
+            d.Look = chapter;
+            d.Materials = PropKit.Materials.For(chapter, look.WallMaterial.Color);
+        });
 
-        var sun = world.CreateObject("Sun", new Vector3(0, 15, 0));
-        sun.LocalEulerAngles = new Vector3(55, 35, 0);
-        sun.AddComponent<Light>(l => { l.Color = look.Light; l.Intensity = 1.05f; });
+        // The heroine finds the sun by this name when a stealth level cools its light.
+        var sun = world.CreateObject(PlayerController.LightName, new Vector3(0, 15, 0));
+        sun.Rotation = chapter.SunRotation;
+        sun.AddComponent<Light>(l => { l.Color = look.Light; l.Intensity = chapter.SunIntensity; });
+        scene.Atmosphere = BuildAtmosphere(world, chapter, data.IsStealth);
 
         BuildFloors(world, data, look);
         BuildWalls(world, data, layout, look);
@@ -115,7 +127,7 @@ public static class LocationBuilder
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
-        camera.AddComponent<Camera>();
+        camera.AddComponent<Camera>(c => c.BackgroundColor = scene.Atmosphere.FogColor);
         var orbit = camera.AddComponent<CameraNew>(c =>
         {
             c.Distance = 6f;
@@ -127,6 +139,8 @@ public static class LocationBuilder
         heroine.Position = new Vector3(start.Center.X, 0, start.Center.Y);
         var eye = world.CreateObject("CameraTarget", new Vector3(0, 1.6f, 0), heroine);
         orbit.Target = eye;
+        orbit.Body = heroine;
+        camera.AddComponent<CameraOccluderFade>(f => { f.Heroine = heroine; f.Eye = eye; f.Props = props; });
         camera.Position = eye.Position - Vector3.UnitZ * orbit.Distance;
         if (autoplay)
         {
@@ -360,17 +374,48 @@ public static class LocationBuilder
         return o;
     }
 
+    /// <summary>
+    /// The floor's bodies are the rooms and corridors as authored (they overlap where they meet);
+    /// what is drawn is cut so that no two pieces share a patch of the floor's plane.
+    /// </summary>
     private static void BuildFloors(World world, LocationData data, Look look)
     {
-        void Floor(string name, RectData r, Material m)
+        void Floor(string name, RectData r)
         {
             var o = world.CreateObject(name, new Vector3(r.Center.X, 0, r.Center.Y));
             var size = new Vector3(r.Extent.X, 0.2f, r.Extent.Y);
             o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, -0.1f, 0); });
-            o.AddComponent<Renderer>(x => { x.Size = size; x.Offset = new Vector3(0, -0.1f, 0); x.SharedMaterial = m; });
         }
-        for (int i = 0; i < data.Rooms.Count; i++) Floor($"Floor {data.Rooms[i].Name}", data.Rooms[i], look.FloorMaterial);
-        for (int i = 0; i < data.Corridors.Count; i++) Floor($"Corridor {i + 1}", data.Corridors[i], look.CorridorMaterial);
+        for (int i = 0; i < data.Rooms.Count; i++) Floor($"Floor {data.Rooms[i].Name}", data.Rooms[i]);
+        for (int i = 0; i < data.Corridors.Count; i++) Floor($"Corridor {i + 1}", data.Corridors[i]);
+        var drawn = LocationLayout.DrawnFloors(data);
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var (min, max, corridor) = drawn[i];
+            var centre = (min + max) / 2f;
+            var o = world.CreateObject($"Floor Piece {i + 1}", new Vector3(centre.X, 0, centre.Y));
+            var size = new Vector3(max.X - min.X, 0.2f, max.Y - min.Y);
+            o.AddComponent<Renderer>(x => { x.Size = size; x.Offset = new Vector3(0, -0.1f, 0); x.SharedMaterial = corridor ? look.CorridorMaterial : look.FloorMaterial; });
+        }
+    }
+
+    /// <summary>The chapter's sky and fog; a stealth level's air is colder and closes in sooner.</summary>
+    private static Atmosphere BuildAtmosphere(World world, ChapterLook chapter, bool stealth)
+    {
+        var o = world.CreateObject("Atmosphere");
+        return o.AddComponent<Atmosphere>(a =>
+        {
+            var cold = ChapterLooks.StealthLight;
+            a.SkyZenith = stealth ? Rgba.Lerp(chapter.SkyZenith, cold * chapter.SkyZenith, 0.6f) : chapter.SkyZenith;
+            a.SkyHorizon = stealth ? Rgba.Lerp(chapter.SkyHorizon, cold * chapter.SkyHorizon, 0.6f) : chapter.SkyHorizon;
+            a.CloudColor = chapter.Clouds;
+            a.CloudCover = chapter.CloudCover;
+            a.FogColor = stealth ? Rgba.Lerp(chapter.Fog, cold * chapter.Fog, 0.7f) : chapter.Fog;
+            a.FogStart = stealth ? chapter.FogStart * 0.7f : chapter.FogStart;
+            a.FogEnd = stealth ? chapter.FogEnd * 0.75f : chapter.FogEnd;
+            a.Ambient = stealth ? chapter.Ambient * new Rgba(0.8f, 0.84f, 0.95f) : chapter.Ambient;
+            a.ShadowColor = (chapter.Ambient * new Rgba(0.3f, 0.3f, 0.4f)).WithAlpha(0.5f);
+        });
     }
 
     private static void BuildWalls(World world, LocationData data, LocationLayout layout, Look look)
@@ -478,7 +523,7 @@ public static class LocationBuilder
         public required Material DoorMaterial { get; init; }
         public required Rgba Light { get; init; }
 
-        public static Look Of(LocationLook l)
+        public static Look Of(LocationLook l, ChapterLook chapter)
         {
             Rgba.TryParseHex(l.Floor, out var floor);
             Rgba.TryParseHex(l.Corridor, out var corridor);
@@ -486,10 +531,13 @@ public static class LocationBuilder
             Rgba.TryParseHex(l.Light, out var light);
             return new Look
             {
-                FloorMaterial = new Material(floor) { Name = "Floor" },
-                CorridorMaterial = new Material(corridor) { Name = "Corridor" },
-                WallMaterial = new Material(wall) { Name = "Wall" },
-                DoorMaterial = new Material(Rgba.Lerp(wall, new Rgba(0.35f, 0.22f, 0.12f), 0.6f)) { Name = "Door" },
+                FloorMaterial = new Material(floor) { Name = "Floor", Texture = SurfaceTextures.Of(chapter.Floor), TextureScale = 3f },
+                CorridorMaterial = new Material(corridor) { Name = "Corridor", Texture = SurfaceTextures.Of(chapter.Path), TextureScale = 2f },
+                WallMaterial = new Material(wall) { Name = "Wall", Texture = SurfaceTextures.Of(chapter.Wall), TextureScale = 2.5f },
+                DoorMaterial = new Material(Rgba.Lerp(wall, new Rgba(0.35f, 0.22f, 0.12f), 0.6f))
+                {
+                    Name = "Door", Texture = SurfaceTextures.Of(SurfaceKind.Wood), TextureScale = 1.5f, Outline = PropKit.OutlineWidth,
+                },
                 Light = light,
             };
         }
@@ -501,6 +549,8 @@ public sealed class LocationScene : Component
 {
     public LocationData Data { get; set; } = null!;
     public LocationLayout Layout { get; set; } = null!;
+    public ChapterLook Chapter { get; set; } = null!;
+    public Atmosphere Atmosphere { get; set; } = null!;
     public List<SceneObject> Rooms { get; set; } = new();
     public SceneObject Heroine { get; set; } = null!;
     public SceneObject LevelObject { get; set; } = null!;

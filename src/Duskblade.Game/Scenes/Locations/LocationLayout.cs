@@ -72,6 +72,50 @@ public sealed class LocationLayout
         return new LocationLayout(origin, width, depth, floor, MergeRuns(wall, width, depth, origin));
     }
 
+    /// <summary>
+    /// The floor as drawn: every room whole, and each corridor cut into the pieces that lie
+    /// outside the rooms and the corridors before it. Room and corridor floors overlap where
+    /// they meet; drawn as they stand, the two surfaces share a plane there and flicker.
+    /// </summary>
+    public static List<(Vector2 Min, Vector2 Max, bool Corridor)> DrawnFloors(LocationData data)
+    {
+        var drawn = new List<(Vector2 Min, Vector2 Max, bool Corridor)>();
+        foreach (var r in data.Rooms)
+        {
+            var pieces = new List<(Vector2, Vector2)> { (r.Min, r.Max) };
+            foreach (var d in drawn) pieces = Subtract(pieces, d.Min, d.Max);
+            foreach (var (min, max) in pieces) drawn.Add((min, max, false));
+        }
+        foreach (var c in data.Corridors)
+        {
+            var pieces = new List<(Vector2, Vector2)> { (c.Min, c.Max) };
+            foreach (var d in drawn) pieces = Subtract(pieces, d.Min, d.Max);
+            foreach (var (min, max) in pieces) drawn.Add((min, max, true));
+        }
+        return drawn;
+    }
+
+    /// <summary>The parts of the rectangles outside [cutMin, cutMax]; slivers under a millimetre are dropped.</summary>
+    private static List<(Vector2, Vector2)> Subtract(List<(Vector2 Min, Vector2 Max)> pieces, Vector2 cutMin, Vector2 cutMax)
+    {
+        const float Sliver = 1e-3f;
+        var result = new List<(Vector2, Vector2)>();
+        void Keep(Vector2 min, Vector2 max)
+        {
+            if (max.X - min.X > Sliver && max.Y - min.Y > Sliver) result.Add((min, max));
+        }
+        foreach (var (min, max) in pieces)
+        {
+            if (cutMin.X >= max.X || cutMax.X <= min.X || cutMin.Y >= max.Y || cutMax.Y <= min.Y) { result.Add((min, max)); continue; }
+            float y0 = MathF.Max(min.Y, cutMin.Y), y1 = MathF.Min(max.Y, cutMax.Y);
+            Keep(min, new Vector2(max.X, y0));
+            Keep(new Vector2(min.X, y1), max);
+            Keep(new Vector2(min.X, y0), new Vector2(MathF.Max(min.X, MathF.Min(max.X, cutMin.X)), y1));
+            Keep(new Vector2(MathF.Min(max.X, MathF.Max(min.X, cutMax.X)), y0), new Vector2(max.X, y1));
+        }
+        return result;
+    }
+
     /// <summary>Rows of wall tiles become runs; a run continues upward while the next row has the very same run.</summary>
     private static List<(Vector2, Vector2)> MergeRuns(bool[] wall, int width, int depth, Vector2 origin)
     {

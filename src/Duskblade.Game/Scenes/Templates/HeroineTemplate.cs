@@ -101,6 +101,13 @@ public static class HeroineTemplate
             p.particleBaff_4 = baff4;
         });
         root.AddComponent<PlayerInputBridge>();
+
+        // What a swing looks like: the blade's trail and the sparks where it lands.
+        world.CreateObject("SwordTrail", Vector3.Zero, root).AddComponent<SwordTrail>();
+        root.AddComponent<SwordTrailSource>();
+        var sparks = world.CreateObject("HitSparks", new Vector3(0, 1.1f, 0.8f), root);
+        sparks.AddComponent<ParticleBurst>(p => { p.ParticleSize = 0.05f; p.MaxParticles = 200; p.Gravity = new Vector3(0, -9f, 0); p.Random = new Random(11); });
+        sparks.AddComponent<HitSparks>(h => { h.sphere = sphere; h.figure = root.GetComponent<FigureRenderer>(); });
         return root;
     }
 }

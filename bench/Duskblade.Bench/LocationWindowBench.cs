@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Duskblade.Desktop;
+using Duskblade.Desktop.Rendering;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Storage;
+using Duskblade.Game.Art;
+using Duskblade.Game.Core;
+using Duskblade.Game.Scenes;
+using Duskblade.Game.Scenes.Locations;
+
+namespace Duskblade.Bench;
+
+/// <summary>
+/// A location in the window at 1280×720, the heroine playing it by herself: the cost of the
+/// scene load and of a whole frame (step, scenery, figures, HUD) as the player gets it. Each
+/// chapter's first location by default; pick others with DUSKBLADE_LOCATIONS=1,9.
+/// DUSKBLADE_SHADOW_PROBE=1 adds, every frame, the pass a shadow map would need (the same
+/// primitives drawn again from the sun into a 1024² target): a lower bound of what sun shadows
+/// from a map would cost under this GL, before the lit shader's lookups into it.
+/// </summary>
+public sealed unsafe class LocationWindowBench : IBenchmark
+{
+    public string Name => "window-location";
+
+    public void Run(BenchOptions options)
+    {
+        options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 60));
+        var levels = Environment.GetEnvironmentVariable("DUSKBLADE_LOCATIONS") is { Length: > 0 } list
+            ? list.Split(',').Select(int.Parse).ToArray()
+            : new[] { 1, 9, 17, 25, 33 };
+        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+        bool probe = Environment.GetEnvironmentVariable("DUSKBLADE_SHADOW_PROBE") == "1";
+        var target = probe ? Raylib.LoadRenderTexture(1024, 1024) : default;
+        var depthMaterial = Raylib.LoadMaterialDefault();
+        var cube = Raylib.GenMeshCube(1, 1, 1);
+        var probeItems = new List<RenderItem>(1024);
+        // The surface pictures are made once per process, at the first location that needs them.
+        var paint = Stopwatch.StartNew();
+        foreach (var kind in Enum.GetValues<SurfaceKind>()) SurfaceTextures.Make(kind);
+        Console.WriteLine($"  surface textures (4 × {SurfaceTextures.Size}², once per process): {paint.Elapsed.TotalMilliseconds:0.0} ms");
+        foreach (int level in levels)
+        {
+            var world = new World(new MemorySettingsStore()) { Random = new Random(7) };
+            GameServices.Install(new GameServices(world) { Autoplay = true });
+            using var quiet = Log.Capture();
+            GameStartup.LoadCatalogues(world);
+            LocationBuilder.RegisterAll(world);
+            world.Input.ScreenSize = window.Size;
+            var clock = Stopwatch.StartNew();
+            world.LoadScene(LocationBuilder.SceneName(level));
+            world.Step(1f / 60f);
+            double loadMs = clock.Elapsed.TotalMilliseconds;
+            var dressing = LocationScene.Of(world)?.Owner.GetComponent<LocationDressing>();
+            string look = dressing != null ? $" (props {dressing.Props.Count}: {dressing.BuildSeconds * 1000:0.0} ms of it)" : "";
+            var frame = Harness.MeasureFrames(() =>
+            {
+                world.Step(1f / 60f);
+                if (probe) SunPass(world, window, target, depthMaterial, cube, probeItems);
+                window.Draw(world);
+            }, options.Warmup, options.Frames);
+            Console.WriteLine($"  location {level,2}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} primitives; {1000 / frame.MeanMs,6:0.0} fps ({frame})");
+        }
+        if (probe) Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadMesh(cube);
+    }
+
+    /// <summary>What a shadow map's depth pass draws: what the camera sees, from the sun, orthographic, into the target.</summary>
+    private static void SunPass(World world, GameWindow window, RenderTexture2D target, Raylib_cs.Material material, Mesh cube, List<RenderItem> list)
+    {
+        var system = world.GetSystem<RenderSystem>();
+        var camera = system?.MainCamera;
+        if (system?.MainLight is not { } sun || camera == null) return;
+        list.Clear();
+        system.Collect(camera, window.Size, list);
+        var focus = camera.Owner.Position + camera.Owner.Forward * 12f;
+        var view = new Camera3D(RaylibSpace.Point(focus - sun.Owner.Forward * 40f), RaylibSpace.Point(focus), new Vector3(0, 1, 0), 50f, CameraProjection.Orthographic);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.White);
+        Raylib.BeginMode3D(view);
+        foreach (var item in list) Raylib.DrawMesh(cube, material, RaylibSpace.Transform(item.World));
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+}
