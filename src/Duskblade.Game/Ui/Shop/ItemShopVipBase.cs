@@ -18,6 +18,8 @@ public abstract class ItemShopVipBase : Component
     /// <summary>The price in the confirmation.</summary>
     public UILabel? labelCoins;
     public UIPicture? confirmPicture;
+    /// <summary>The coin or crystal beside the price in the confirmation.</summary>
+    public UISprite? confirmCurrency;
     /// <summary>The offer's own picture (coins, potions, crystals).</summary>
     public UIPicture? picture;
     public string? pictureName;
@@ -50,12 +52,13 @@ public abstract class ItemShopVipBase : Component
     public virtual void OnClickItem() { }
 
     /// <summary>Opens the confirmation with the price and listens to its answer (once, however often the offer is pressed).</summary>
-    protected void Ask(int price)
+    protected void Ask(int price, string currency)
     {
         if (windowConfirm == null) return;
         windowConfirm.GetComponent<UIWindow>()?.ShowAlternative();
         if (labelCoins != null) labelCoins.Text = AllStrings.GetGroupedValue(price);
         if (confirmPicture != null) confirmPicture.Texture = pictureName;
+        if (confirmCurrency != null) confirmCurrency.Sprite = currency;
         StopAsking();
         windowConfirm.ClickOk += OnClickBuyOk;
         windowConfirm.ClickNo += OnClickBuyNo;

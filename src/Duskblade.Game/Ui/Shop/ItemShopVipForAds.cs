@@ -45,6 +45,8 @@ public abstract class ItemShopVipForAds : ItemShopVipBase
     /// <summary>What a video pays is settled when the offer starts.</summary>
     protected abstract void AtCostZero();
 
+    /// <summary>The picture of what the offer is paid with.</summary>
+    protected abstract string Currency { get; }
     protected abstract bool Enough(int price);
     protected abstract bool CanPay(int price);
     protected abstract void Pay(int price);
@@ -58,7 +60,7 @@ public abstract class ItemShopVipForAds : ItemShopVipBase
     {
         if (cost != 0)
         {
-            if (Enough(cost)) Ask(cost);
+            if (Enough(cost)) Ask(cost, Currency);
             return;
         }
         if (ads == null)
@@ -136,6 +138,7 @@ public sealed class ItemShopVipCoins : ItemShopVipForAds
         if (labelCountReceive != null) labelCountReceive.Text = AllStrings.GetShortValue(countReceive);
     }
 
+    protected override string Currency => SelectItem.CrystalIcon;
     protected override bool Enough(int price) => crystalsManager?.EnoughCrystals(price) ?? false;
     protected override bool CanPay(int price) => crystalsManager != null && crystalsManager.GetCrystals() >= price;
     protected override void Pay(int price) => crystalsManager!.MinusCrystals(price);
@@ -154,6 +157,7 @@ public sealed class ItemShopVipPotions : ItemShopVipForAds
 
     protected override void AtCostZero() { }
 
+    protected override string Currency => SelectItem.CoinIcon;
     protected override bool Enough(int price) => coinsGoldManager?.EnoughCoins(price) ?? false;
     protected override bool CanPay(int price) => coinsGoldManager != null && coinsGoldManager.GetCoins() >= price;
     protected override void Pay(int price) => coinsGoldManager!.MinusCoins(price);

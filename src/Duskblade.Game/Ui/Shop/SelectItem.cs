@@ -48,6 +48,8 @@ public sealed class SelectItem : Component, IShopCard
     public UILabel? labelCoins;
     /// <summary>The item's picture in the confirmation.</summary>
     public UIPicture? confirmPicture;
+    /// <summary>The coin or crystal beside the price in the confirmation.</summary>
+    public UISprite? confirmCurrency;
 
     public UIManager? uIManager;
     public CoinsGoldManager? coinsGoldManager;
@@ -184,6 +186,7 @@ public sealed class SelectItem : Component, IShopCard
         windowBuyUpgrade.GetComponent<UIWindow>()?.ShowAlternative();
         if (labelCoins != null) labelCoins.Text = AllStrings.GetGroupedValue(price);
         if (confirmPicture != null) confirmPicture.Texture = item.Icon;
+        if (confirmCurrency != null) confirmCurrency.Sprite = item.isForCoins ? CoinIcon : CrystalIcon;
         // A second press while the question is open must not make one Ok pay twice.
         Unsubscribe();
         windowBuyUpgrade.ClickOk += OnClickBuyOk;

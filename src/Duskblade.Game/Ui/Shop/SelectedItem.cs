@@ -29,9 +29,13 @@ public sealed class SelectedItem : Component, ISelectedItemDisplay
     public TweenColor? _tweenColor;
     public TweenAlpha? _tweenAlpha;
     public MyItemInfo? itemInfo;
+    private UIManager? registeredWith;
 
     protected override void Start()
     {
+        // The UI manager redraws the displays of a kind when its worn item changes.
+        registeredWith = World.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>();
+        if (registeredWith != null && !registeredWith.selectedItemsOnMain.Contains(this)) registeredWith.selectedItemsOnMain.Add(this);
         database ??= MyItemDatabase.Instance();
         icon ??= Owner.GetComponentInChildren<UIPicture>(includeInactive: true);
         texture ??= icon;
@@ -40,6 +44,8 @@ public sealed class SelectedItem : Component, ISelectedItemDisplay
         _tweenAlpha ??= icon?.Owner.GetComponentInChildren<TweenAlpha>(includeInactive: true);
         SetValues(UIManager.GetSelectedItemId(itemType.ToString()));
     }
+
+    protected override void OnDestroy() => registeredWith?.selectedItemsOnMain.Remove(this);
 
     public void SetValues(int id)
     {
