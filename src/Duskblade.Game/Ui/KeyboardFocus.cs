@@ -27,6 +27,9 @@ public sealed class KeyboardFocus : Component
     /// <summary>The button or toggle the keys act on now; null before the first key.</summary>
     public Component? Focused => focused;
 
+    /// <summary>Puts the highlight on a button or toggle (a screen opening at a chosen one).</summary>
+    public void FocusOn(Component? target) => focused = target;
+
     protected override void Update()
     {
         var scope = Scope();
@@ -37,7 +40,8 @@ public sealed class KeyboardFocus : Component
         }
         if (scope != focusedIn)
         {
-            focused = null;
+            // A window opening in front, or closing again, starts the keys afresh there.
+            if (focusedIn != null) focused = null;
             focusedIn = scope;
         }
         var input = World.Input;

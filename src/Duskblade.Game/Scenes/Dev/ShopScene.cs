@@ -61,14 +61,14 @@ public static class ShopScene
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
             m.windowNotEnough = coinsShort.Window;
-            m.labelNotEnough = coinsShort.Message;
+            m.labelNotEnough = Price(coinsShort);
         });
         root.AddComponent<CrystalsManager>(m =>
         {
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
             m.windowNotEnough = crystalsShort.Window;
-            m.labelNotEnough = crystalsShort.Message;
+            m.labelNotEnough = Price(crystalsShort);
         });
         root.AddComponent<PotionsManager>(m =>
         {
@@ -98,6 +98,17 @@ public static class ShopScene
         w.Button("Ok").OnClick.AddSceneListener(w.Window.HideAlternative);
         return w;
     }
+
+    /// <summary>The price that could not be paid, on a label of its own (the wallet writes the video's reward into the first one).</summary>
+    private static UILabel Price(BuiltWindow w) =>
+        w.Body.Owner.World.CreateObject("Price", w.Body.Owner).AddComponent<UILabel>(l =>
+        {
+            l.SetAnchor(UiAnchor.Bottom);
+            l.Size = new Vector2(400, 44);
+            l.FontSize = 34;
+            l.Color = new Rgba(1f, 0.84f, 0.3f);
+            l.Depth = 2;
+        });
 
     /// <summary>Opens the shop at its tab once the screen has started; asks or shops as the scene says.</summary>
     private sealed class OpensTheShop : Component

@@ -132,6 +132,7 @@ public static class ShopBuilder
                 card.labelCoins = price;
                 card.confirmPicture = picture;
                 card.confirmCurrency = currency;
+                card.confirmName = confirmation.Message;
                 cards.Add(card);
             }
             pages.Add(page);
@@ -140,6 +141,7 @@ public static class ShopBuilder
 
         var (offersPage, offersContent) = Page(body, "ShopOffers", ShopOfferBuilder.Count);
         offers.AddRange(ShopOfferBuilder.Offers(offersContent, confirm, price, picture, currency));
+        foreach (var offer in offers) offer.confirmName = confirmation.Message;
         pages.Add(offersPage);
 
         void ShowTab(int index)

@@ -59,7 +59,7 @@ internal static class ShopCardBuilder
         }
 
         var stars = world.CreateObject("Stars", card);
-        ShopUi.Top(stars.AddComponent<UiWidget>(), 244, new Vector2(StarCount * 30, 28));
+        ShopUi.Top(stars.AddComponent<UiWidget>(), 240, new Vector2(StarCount * 30, 28));
         var tweens = new List<TweenAlpha>();
         for (int i = 0; i < StarCount; i++)
         {
@@ -70,7 +70,7 @@ internal static class ShopCardBuilder
             tweens.Add(ShopUi.Fade(star, 0.18f, 1f));
         }
         var starsMore = world.CreateObject("Stars More", card);
-        ShopUi.Top(starsMore.AddComponent<UiWidget>(), 244, new Vector2(90, 28));
+        ShopUi.Top(starsMore.AddComponent<UiWidget>(), 240, new Vector2(90, 28));
         var bigStar = ShopUi.Sprite(starsMore, "Star", "icon_star", ShopUi.Gold, 3);
         bigStar.SetAnchor(UiAnchor.Left);
         bigStar.Size = new Vector2(28, 28);
@@ -80,10 +80,10 @@ internal static class ShopCardBuilder
 
         var currencies = new List<UISprite>();
         var buy = world.CreateObject("Cost Buy", card);
-        ShopUi.Top(buy.AddComponent<UiWidget>(), 282, new Vector2(210, 32));
+        ShopUi.Top(buy.AddComponent<UiWidget>(), 272, new Vector2(210, 32));
         var buyLabel = PriceLine(buy, currencies);
         var upgrade = world.CreateObject("Cost Upgrade", card);
-        ShopUi.Top(upgrade.AddComponent<UiWidget>(), 282, new Vector2(210, 32));
+        ShopUi.Top(upgrade.AddComponent<UiWidget>(), 272, new Vector2(210, 32));
         var upgradeLabel = PriceLine(upgrade, currencies);
         var upgradeValue = ShopUi.Label(upgrade, "Adds", 22, new Rgba(0.6f, 0.95f, 0.55f), 3, UiTextAlign.Right);
         upgradeValue.Stretch(0, 0, 0, 0);
@@ -164,7 +164,7 @@ internal static class ShopCardBuilder
             var root = w.CreateObject(WeaponManager.InfoWidgetTemplate);
             root.AddComponent<UiWidget>();
             var inner = w.CreateObject("Info", root);
-            ShopUi.Top(inner.AddComponent<UiWidget>(), 318, new Vector2(226, 28));
+            ShopUi.Top(inner.AddComponent<UiWidget>(), 306, new Vector2(226, 28));
             var icon = ShopUi.Picture(inner, "Icon", 3);
             icon.SetAnchor(UiAnchor.Left);
             icon.Size = new Vector2(24, 24);

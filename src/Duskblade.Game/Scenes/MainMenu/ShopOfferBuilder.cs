@@ -98,6 +98,7 @@ internal static class ShopOfferBuilder
         offer.confirmCurrency = confirmCurrency;
         offer.picture = picture;
         offer.pictureName = icon;
+        offer.nameKey = title.Key;
         button.OnClick.AddListener(offer.OnClickItem);
         return offer;
     }

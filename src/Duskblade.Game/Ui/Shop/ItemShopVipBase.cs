@@ -18,11 +18,15 @@ public abstract class ItemShopVipBase : Component
     /// <summary>The price in the confirmation.</summary>
     public UILabel? labelCoins;
     public UIPicture? confirmPicture;
+    /// <summary>The question's text, named after what is bought.</summary>
+    public UILabel? confirmName;
     /// <summary>The coin or crystal beside the price in the confirmation.</summary>
     public UISprite? confirmCurrency;
     /// <summary>The offer's own picture (coins, potions, crystals).</summary>
     public UIPicture? picture;
     public string? pictureName;
+    /// <summary>Text key of what the offer sells, for the question.</summary>
+    public string? nameKey;
 
     public UIManager? uIManager;
     public CoinsGoldManager? coinsGoldManager;
@@ -58,6 +62,7 @@ public abstract class ItemShopVipBase : Component
         windowConfirm.GetComponent<UIWindow>()?.ShowAlternative();
         if (labelCoins != null) labelCoins.Text = AllStrings.GetGroupedValue(price);
         if (confirmPicture != null) confirmPicture.Texture = pictureName;
+        if (confirmName != null && nameKey != null) SelectItem.SetLocalizeKey(confirmName, nameKey);
         if (confirmCurrency != null) confirmCurrency.Sprite = currency;
         StopAsking();
         windowConfirm.ClickOk += OnClickBuyOk;

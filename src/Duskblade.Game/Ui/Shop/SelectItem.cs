@@ -48,6 +48,8 @@ public sealed class SelectItem : Component, IShopCard
     public UILabel? labelCoins;
     /// <summary>The item's picture in the confirmation.</summary>
     public UIPicture? confirmPicture;
+    /// <summary>The question's text, named after what is bought.</summary>
+    public UILabel? confirmName;
     /// <summary>The coin or crystal beside the price in the confirmation.</summary>
     public UISprite? confirmCurrency;
 
@@ -186,6 +188,7 @@ public sealed class SelectItem : Component, IShopCard
         windowBuyUpgrade.GetComponent<UIWindow>()?.ShowAlternative();
         if (labelCoins != null) labelCoins.Text = AllStrings.GetGroupedValue(price);
         if (confirmPicture != null) confirmPicture.Texture = item.Icon;
+        if (confirmName != null && item.key_name != null) SetLocalizeKey(confirmName, item.key_name);
         if (confirmCurrency != null) confirmCurrency.Sprite = item.isForCoins ? CoinIcon : CrystalIcon;
         // A second press while the question is open must not make one Ok pay twice.
         Unsubscribe();

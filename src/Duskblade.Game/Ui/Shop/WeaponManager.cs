@@ -66,7 +66,7 @@ public sealed class WeaponManager : Component
         StartSequence(RestoreScroll());
         if (cards.Count == 0) return;
         itemType = cards[0].itemType;
-        selectedId = UIManager.GetSelectedItemId(itemType);
+        selectedId = WornId(itemType);
         for (int i = 0; i < cards.Count; i++)
         {
             if (hasTemplate) AddInfoWidget(InfoWidgetTemplate, i);
@@ -76,6 +76,18 @@ public sealed class WeaponManager : Component
                 DeselectAnother(i);
             }
         }
+    }
+
+    /// <summary>
+    /// The stored worn item of the kind; before anything is stored (a new player, the UI
+    /// manager not yet through its load), the kind's starting item when it is owned.
+    /// </summary>
+    private int WornId(string type)
+    {
+        int id = UIManager.GetSelectedItemId(type);
+        if (id >= 0 || World.Settings.HasKey(type + "_Selected") || !Enum.TryParse<ItemType>(type, out var kind)) return id;
+        int fallback = MyItemDatabase.DefaultSelection(kind);
+        return fallback >= 0 && MyItemDatabase.Instance().GetByID(fallback) is { current_upgrade: >= 0 } ? fallback : -1;
     }
 
     private IEnumerator RestoreScroll()
