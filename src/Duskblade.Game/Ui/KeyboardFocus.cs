@@ -126,7 +126,12 @@ public sealed class KeyboardFocus : Component
     {
         if (c == null) return;
         var view = c.GetComponentInParent<UIScrollView>();
-        view?.ScrollIntoView(RectOf(c));
+        if (view?.Content == null) return;
+        // The whole card the button sits on comes into view, not just the button.
+        var item = c.Owner;
+        while (item.Parent != null && item.Parent != view.Content.Owner) item = item.Parent;
+        var rect = item.Parent == view.Content.Owner ? item.GetComponent<UiWidget>()?.Rect ?? RectOf(c) : RectOf(c);
+        view.ScrollIntoView(rect);
     }
 
     private static void Press(Component c)
