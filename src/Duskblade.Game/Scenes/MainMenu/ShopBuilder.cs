@@ -123,7 +123,7 @@ public static class ShopBuilder
                 m.listType = type;
                 m.scrollView = page.GetComponentInChildren<UIScrollView>(includeInactive: true);
                 m.scrollBar = page.GetComponentInChildren<UIScrollBar>(includeInactive: true);
-                m.scrollBarFade = m.scrollBar?.GetComponent<TweenAlpha>();
+                m.scrollBarFade = m.scrollBar?.Owner.GetComponentsInChildren<TweenAlpha>(includeInactive: true).ToList() ?? new();
             });
             for (int i = 0; i < items.Count; i++)
             {
@@ -194,6 +194,7 @@ public static class ShopBuilder
         var bar = track.Owner.AddComponent<UIScrollBar>(b => b.Thumb = thumb);
         // With every card in view the bar has nothing to do and fades out.
         ShopUi.Fade(track, 1f, 0f, 0.3f);
+        ShopUi.Fade(thumb, 1f, 0f, 0.3f);
         view.ScrollBar = bar;
         return (page, content);
     }

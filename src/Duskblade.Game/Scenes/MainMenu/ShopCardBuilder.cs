@@ -170,7 +170,7 @@ internal static class ShopCardBuilder
             icon.Size = new Vector2(24, 24);
             icon.Color = ShopUi.Dim;
             var description = ShopUi.Label(inner, "Description", 18, ShopUi.Dim, 3, UiTextAlign.Left);
-            description.Stretch(30, 0, 50, 0);
+            description.Stretch(30, 0, 56, 0);
             var value = ShopUi.Label(inner, "Value", 20, ShopUi.Text, 3, UiTextAlign.Right);
             value.Stretch();
             var info = root.AddComponent<InfoWidget>(i =>

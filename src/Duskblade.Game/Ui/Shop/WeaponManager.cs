@@ -24,8 +24,8 @@ public sealed class WeaponManager : Component
     public ItemType listType;
     public UIScrollView? scrollView;
     public UIScrollBar? scrollBar;
-    /// <summary>Played forward when every card fits (the bar has nothing to do).</summary>
-    public TweenAlpha? scrollBarFade;
+    /// <summary>Played forward when every card fits (the bar has nothing to do): the bar's fades, its thumb's among them.</summary>
+    public List<TweenAlpha> scrollBarFade = new();
 
     public readonly List<SelectItem> cards = new();
     public int countEnabled;
@@ -62,7 +62,7 @@ public sealed class WeaponManager : Component
         if (countEnabled < cards.Count) return;
         countEnabled = 0;
         Setups++;
-        if (scrollBar != null && scrollBar.BarSize > 0.98f) scrollBarFade?.PlayForward();
+        if (scrollBar != null && scrollBar.BarSize > 0.98f) foreach (var fade in scrollBarFade) fade.PlayForward();
         StartSequence(RestoreScroll());
         if (cards.Count == 0) return;
         itemType = cards[0].itemType;
