@@ -228,4 +228,43 @@ public class ShopCardTests
         Assert.Equal(5, ShopStars.Lit(card.starsTween));
         Assert.All(list.cards, c => Assert.Single(c.Owner.Children, o => o.Name == WeaponManager.InfoWidgetTemplate));
     }
+
+    [Theory]
+    [InlineData(0, false)]   // eight swords overflow the view: the bar stays
+    [InlineData(2, true)]    // four pets fit: the bar fades away
+    public void A_list_whose_cards_all_fit_fades_its_scroll_bar(int tab, bool fades)
+    {
+        using var kit = new ShopKit(tab: tab);
+        kit.World.StepSeconds(0.6f);
+        var bar = kit.Shop.Lists[tab].scrollBar!;
+        Assert.Equal(fades, bar.BarSize > 0.98f);
+        Assert.All(bar.Owner.GetComponentsInChildren<Duskblade.Engine.Ui.UISprite>(), s => Assert.Equal(fades ? 0f : 1f, s.Alpha, 3));
+    }
+
+    [Theory]
+    [InlineData(ItemType.Suit, 100, "3")]
+    [InlineData(ItemType.Sword, 0, "5")]
+    [InlineData(ItemType.Hair, 400, "1")]
+    public void A_menu_display_with_nothing_chosen_shows_and_stores_the_kinds_starting_item(ItemType type, int id, string value)
+    {
+        using var kit = new ShopKit();
+        var display = kit.Display(type);
+        Assert.Equal(id, display.itemInfo!.id);
+        Assert.Equal(id, kit.Store.GetInt(SaveKeys.ItemSelected(type)));
+        Assert.Equal(kit.Database.GetByID(id)!.Icon, display.icon!.Texture);
+        Assert.Equal(value, display.labelDescriptionValue!.Text);
+    }
+
+    [Fact]
+    public void Wearing_another_owned_item_with_its_toggle_changes_the_menu_display_and_the_stats()
+    {
+        using var kit = new ShopKit(s => s.SetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 1), 0));
+        var iron = kit.ShownCard(1);
+        Assert.False(iron.toggle!.Value);
+        kit.Click(iron.toggle.GetComponent<Duskblade.Engine.Ui.UISprite>()!);
+        Assert.Equal(1, kit.Store.GetInt(SaveKeys.ItemSelected(ItemType.Sword)));
+        Assert.Equal("icon_sword_1", kit.Display(ItemType.Sword).icon!.Texture);
+        Assert.False(kit.Card(0).toggle!.Value, "one sword is worn at a time");
+        Assert.Equal(Duskblade.Game.Player.PlayerCharacteristics.Instance().baseDmage + 15, Duskblade.Game.Player.PlayerCharacteristics.Instance().GetDamage());
+    }
 }
