@@ -237,12 +237,9 @@ public static class ShopBuilder
         });
         built.Message.Stretch(32, 70, 32, 250);
         var body = built.Body.Owner;
-        var picture = ShopUi.Top(ShopUi.Picture(body, "Picture"), 60, new Vector2(120, 120));
-        picture.Owner.Name = "Picture";
-        var currency = ShopUi.Top(ShopUi.Sprite(body, "Currency", SelectItem.CoinIcon, Rgba.White, 2), 196, new Vector2(40, 40), -70);
-        var price = ShopUi.Top(ShopUi.Label(body, "Price", 36, ShopUi.Gold, 3, UiTextAlign.Left), 192, new Vector2(220, 48), 60);
-        _ = currency;
-        _ = price;
+        ShopUi.Top(ShopUi.Picture(body, "Picture"), 60, new Vector2(120, 120));
+        ShopUi.Top(ShopUi.Sprite(body, "Currency", SelectItem.CoinIcon, Rgba.White, 2), 196, new Vector2(40, 40), -70);
+        ShopUi.Top(ShopUi.Label(body, "Price", 36, ShopUi.Gold, 3, UiTextAlign.Left), 192, new Vector2(220, 48), 60);
         return (built, confirm);
     }
 
