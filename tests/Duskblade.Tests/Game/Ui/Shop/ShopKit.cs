@@ -17,7 +17,7 @@ public sealed class ShopKit : IDisposable
 {
     private readonly IDisposable scope;
 
-    public ShopKit(Action<ISettingsStore>? before = null, ISettingsStore? store = null, int tab = 0)
+    public ShopKit(Action<ISettingsStore>? before = null, ISettingsStore? store = null, int tab = 0, Action<World>? services = null)
     {
         Store = store ?? new MemorySettingsStore();
         before?.Invoke(Store);
@@ -26,6 +26,7 @@ public sealed class ShopKit : IDisposable
         scope = GameServices.Use(Services);
         World.AddSystem(new SponsoredBreakAds(AdsMode.Instant) { LoadDelaySeconds = 0.1f });
         Database = MyItemDatabase.Load(Path.Combine(World.DataDirectory, "items.json"));
+        services?.Invoke(World);
         World.Scenes.Register("shop-test", w => parts = ShopScene.Build(w, tab, askFirst: false));
         World.LoadScene("shop-test");
         World.StepSeconds(0.5f);

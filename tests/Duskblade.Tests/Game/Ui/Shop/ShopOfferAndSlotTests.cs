@@ -66,13 +66,42 @@ public class ShopOfferAndSlotTests
     }
 
     [Fact]
-    public void A_crystal_pack_shows_the_stores_price_and_buys_through_the_store()
+    public void A_crystal_pack_shows_the_stores_price_once_it_answers_and_buys_through_the_store()
     {
-        using var kit = OnOffers();
-        var packs = kit.Shop.Offers.OfType<ItemShopVipCrystals>().ToList();
-        Assert.Equal(Duskblade.Game.Services.TestIAP.listIDs, packs.Select(p => p.product_id));
-        Assert.All(packs, p => Assert.Equal("icon_crystal", p.picture!.Texture));
+        var folder = Directory.CreateTempSubdirectory("dusk-shop-store-");
+        try
+        {
+            DesktopStore? store = null;
+            using var kit = new ShopKit(tab: 5, services: w =>
+            {
+                store = DesktopStore.Install(w, folder.FullName, StoreMode.Accept);
+                store.AnswerDelaySeconds = 0.1f;
+                Duskblade.Game.Services.TestIAP.Create(w);
+            });
+            kit.World.StepSeconds(0.5f);
+            var packs = kit.Shop.Offers.OfType<ItemShopVipCrystals>().ToList();
+            Assert.Equal(Duskblade.Game.Services.TestIAP.listIDs, packs.Select(p => p.product_id));
+            var iap = Duskblade.Game.Services.TestIAP.instance!;
+            Assert.All(packs, p =>
+            {
+                Assert.Equal("icon_crystal", p.picture!.Texture);
+                Assert.NotEqual("", p.labelCost!.Text);
+                Assert.Equal(iap.GetPriceFromStore(p.product_id), p.labelCost.Text);
+            });
+            ButtonOf(packs[2]).Press();
+            kit.World.StepFrames(2);
+            Assert.True(store!.Dialog!.IsOpen);
+            store.Dialog.buyButton!.Press();
+            kit.World.StepSeconds(0.5f);
+            Assert.Equal(10, kit.Crystals.GetCrystals() - ShopSceneCrystals);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
+
+    private const int ShopSceneCrystals = Duskblade.Game.Scenes.Dev.ShopScene.TryOutCrystals;
 
     [Fact]
     public void A_free_offer_without_a_video_shows_the_not_available_window_and_listens_to_nothing()
