@@ -23,6 +23,7 @@ public sealed class KeyboardFocus : Component
 
     private Component? focused;
     private UIWindow? focusedIn;
+    private Component? resume;
 
     /// <summary>The button or toggle the keys act on now; null before the first key.</summary>
     public Component? Focused => focused;
@@ -32,19 +33,24 @@ public sealed class KeyboardFocus : Component
 
     protected override void Update()
     {
-        var scope = Scope();
-        if (scope == null)
+        var input = World.Input;
+        if (screen == null || !screen.IsOpen)
         {
             focused = null;
+            focusedIn = null;
             return;
         }
+        // The windows and buttons are looked at only when a key asks, so an open screen costs nothing per frame.
+        if (input.Navigate == Vector2.Zero && !input.SubmitPressed) return;
+        var scope = Scope()!;
         if (scope != focusedIn)
         {
-            // A window opening in front, or closing again, starts the keys afresh there.
-            if (focusedIn != null) focused = null;
+            // A question opening in front starts afresh in it; back on the screen, the keys
+            // go on from where they were before it opened.
+            if (focusedIn == screen) resume = focused;
+            if (focusedIn != null) focused = scope == screen ? resume : null;
             focusedIn = scope;
         }
-        var input = World.Input;
         var items = Pressables(scope);
         if (focused != null && !items.Contains(focused)) focused = null;
         if (input.Navigate != Vector2.Zero)
@@ -52,24 +58,34 @@ public sealed class KeyboardFocus : Component
             focused = focused == null ? First(items) : Step(items, focused, new Vector2(input.Navigate.X, -input.Navigate.Y)) ?? focused;
             ScrollIntoView(focused);
         }
-        else if (input.SubmitPressed)
-        {
-            if (focused == null) focused = First(items);
-            else Press(focused);
-        }
+        else if (focused == null) focused = First(items);
+        else Press(focused);
     }
 
     protected override void LateUpdate()
     {
         if (highlight == null) return;
-        bool show = focused != null && !focused.IsDestroyed && focused.IsActiveAndEnabled && World.Input.LastDevice != InputDevice.Pointer && Scope() != null;
-        highlight.Owner.SetActive(show);
+        bool show = focused != null && !focused.IsDestroyed && focused.IsActiveAndEnabled && World.Input.LastDevice != InputDevice.Pointer
+                    && screen is { IsOpen: true } && InFront(focused);
+        if (highlight.Owner.ActiveSelf != show) highlight.Owner.SetActive(show);
         if (!show) return;
         var r = RectOf(focused!);
         highlight.SetAnchor(UiAnchor.TopLeft);
         highlight.Position = new Vector2(r.X - 6, r.Y - 6);
         highlight.Size = new Vector2(r.Width + 12, r.Height + 12);
         UiSystem.For(World).BringToFront(highlight.Owner);
+    }
+
+    /// <summary>Whether the highlighted thing belongs to the window in front (a question opened by the mouse hides it).</summary>
+    private bool InFront(Component c)
+    {
+        var scope = focusedIn;
+        if (scope == null) return false;
+        var holder = scope.contentHolder ?? scope.Owner;
+        if (!holder.ActiveInHierarchy || !scope.IsOpen) return false;
+        for (var o = c.Owner; o != null; o = o.Parent)
+            if (o == holder) return true;
+        return false;
     }
 
     /// <summary>The open window the keys act in: the focused one over the screen, else the screen.</summary>

@@ -68,6 +68,9 @@ public class ShopInputTests
         Key(kit, submit: true);
         Assert.Equal(0, kit.Database.GetByID(1)!.current_upgrade);
         Assert.Equal(3_500, kit.Coins.GetCoins());
+        // Back in the shop the keys go on from the card that was bought.
+        Key(kit, new Vector2(1, 0));
+        Assert.Same(kit.Card(2).button, focus.Focused);
     }
 
     [Fact]
