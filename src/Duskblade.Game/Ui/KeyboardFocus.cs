@@ -29,7 +29,11 @@ public sealed class KeyboardFocus : Component
     public Component? Focused => focused;
 
     /// <summary>Puts the highlight on a button or toggle (a screen opening at a chosen one).</summary>
-    public void FocusOn(Component? target) => focused = target;
+    public void FocusOn(Component? target)
+    {
+        focused = target;
+        focusedIn = target?.GetComponentInParent<UIWindow>(includeInactive: true);
+    }
 
     protected override void Update()
     {

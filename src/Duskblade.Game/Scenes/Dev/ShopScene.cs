@@ -133,6 +133,8 @@ public static class ShopScene
                     break;
                 case 1 when askFirst && seconds > 0.3f:
                     shop.Cards.FirstOrDefault(c => c.itemInfo is { itemType: ItemType.Sword, current_upgrade: < 0, isForCoins: true })?.OnClickItem();
+                    // The keys' highlight waits on Ok, as it would for a player on the keyboard.
+                    shop.Focus.FocusOn(shop.Confirmation.Button("Ok"));
                     stage = 2;
                     break;
                 case 1 when autoplay && seconds > 1f:
