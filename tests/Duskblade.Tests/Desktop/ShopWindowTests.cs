@@ -1,6 +1,17 @@
 namespace Duskblade.Tests.Desktop;
 
+/// <summary>
+/// Window tests that run on their own, after the others: several window tests time real seconds
+/// (a video's countdown), and one more game drawing beside them on a busy machine slows them past it.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowAloneCollection
+{
+    public const string Name = "Window tests run alone";
+}
+
 /// <summary>The shop as the window draws it: every card shows its own item's picture.</summary>
+[Collection(WindowAloneCollection.Name)]
 public class ShopWindowTests
 {
     [WindowFact]
