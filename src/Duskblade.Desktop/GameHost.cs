@@ -92,6 +92,7 @@ public sealed class GameHost : IDisposable
         Game.Scenes.Dev.MenuDemoScenes.Register(world);
         Game.Scenes.Dev.MenuScreenScenes.Register(world);
         Game.Scenes.Dev.BuffScenes.Register(world);
+        Game.Scenes.Dev.ShopScene.Register(world);
         return world;
     }
 

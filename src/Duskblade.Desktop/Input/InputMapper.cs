@@ -67,6 +67,8 @@ public sealed class InputMapper
         bool backUp = Raylib.IsKeyReleased(KeyboardKey.Escape);
         bool potion = Raylib.IsKeyPressed(potionKey) || Raylib.IsKeyPressed(KeyboardKey.E);
         bool submit = ReadKeyQueue(input);
+        var navigate = Step(KeyboardKey.Right, KeyboardKey.D) - Step(KeyboardKey.Left, KeyboardKey.A);
+        var navigateY = Step(KeyboardKey.Up, KeyboardKey.W) - Step(KeyboardKey.Down, KeyboardKey.S);
         var look = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
@@ -81,6 +83,10 @@ public sealed class InputMapper
             backUp |= Raylib.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonReleased(0, GamepadButton.MiddleRight);
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
             submit |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+            navigate += Pad(GamepadButton.LeftFaceRight) - Pad(GamepadButton.LeftFaceLeft);
+            navigateY += Pad(GamepadButton.LeftFaceUp) - Pad(GamepadButton.LeftFaceDown);
+            var flick = StickFlick(pad);
+            if (navigate == 0 && navigateY == 0) (navigate, navigateY) = flick;
         }
 
         if (SteersHeroine)
@@ -94,6 +100,9 @@ public sealed class InputMapper
         if (potion) input.Pressed.Add("Potion");
         ReadBuffKeys(input);
         if (submit) input.SubmitPressed = true;
+        if (navigate != 0) input.Navigate = new Vector2(MathF.Sign(navigate), 0);
+        else if (navigateY != 0) input.Navigate = new Vector2(0, MathF.Sign(navigateY));
+        input.ScrollWheel += Raylib.GetMouseWheelMove();
         ApplyCursor(input);
 
         input.LastDevice = LastDevice();
@@ -180,4 +189,20 @@ public sealed class InputMapper
         (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    private static int Step(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyPressed(a) || Raylib.IsKeyPressed(b) ? 1 : 0;
+
+    private static int Pad(GamepadButton b) => Raylib.IsGamepadButtonPressed(0, b) ? 1 : 0;
+
+    private bool stickWasOut;
+
+    /// <summary>A gamepad stick pushed out past half way steps once, until it comes back to rest.</summary>
+    private (int X, int Y) StickFlick(Vector2 pad)
+    {
+        bool outNow = pad.Length() > PickUpTilt;
+        bool flicked = outNow && !stickWasOut;
+        stickWasOut = outNow;
+        if (!flicked) return (0, 0);
+        return MathF.Abs(pad.X) >= MathF.Abs(pad.Y) ? (MathF.Sign(pad.X), 0) : (0, MathF.Sign(pad.Y));
+    }
 }

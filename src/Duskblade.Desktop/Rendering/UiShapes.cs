@@ -44,6 +44,14 @@ internal static class UiShapes
                 Raylib.DrawRectangleRoundedLinesEx(rect, round, 8, border, Faded(Border, colour.A));
                 return true;
             }
+            case "frame":
+            {
+                // An outline only: the keyboard's highlight around a button or card.
+                var rect = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
+                float round = MathF.Min(1f, 16f * scale / MathF.Max(1f, MathF.Min(w, h)) * 2f);
+                Raylib.DrawRectangleRoundedLinesEx(rect, round, 8, MathF.Max(2f, 4f * scale), colour);
+                return true;
+            }
             case "arrow":
             case "arrow_down":
             {

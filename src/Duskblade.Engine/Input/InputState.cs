@@ -43,6 +43,15 @@ public sealed class InputState
     /// <summary>The back key went up this frame (the back key acts on release).</summary>
     public bool BackReleased { get; set; }
 
+    /// <summary>Mouse wheel turned this frame, in notches (positive away from the player).</summary>
+    public float ScrollWheel { get; set; }
+
+    /// <summary>
+    /// A step through the screen's buttons asked for this frame (arrow keys, a gamepad's pad or
+    /// a flick of its stick): one of (±1, 0) or (0, ±1), Y up; zero when none.
+    /// </summary>
+    public Vector2 Navigate { get; set; }
+
     /// <summary>Camera look from a gamepad's right stick, per second.</summary>
     public Vector2 Look { get; set; }
 
@@ -73,6 +82,8 @@ public sealed class InputState
         BackPressed = false;
         SubmitPressed = false;
         BackReleased = false;
+        ScrollWheel = 0f;
+        Navigate = Vector2.Zero;
         Pressed.Clear();
     }
 }

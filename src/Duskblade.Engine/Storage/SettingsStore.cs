@@ -19,6 +19,13 @@ public interface ISettingsStore
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> so that the sets inside reach the store all together or
+    /// not at all (a purchase: the coins paid and the item bought). A store in memory has
+    /// nothing to tear, so by default the writes simply run.
+    /// </summary>
+    void WriteTogether(Action writes) => writes();
 }
 
 public enum StoredType { Int = 1, Float = 2, String = 3 }

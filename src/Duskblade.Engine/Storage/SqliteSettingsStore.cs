@@ -124,6 +124,39 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }, false);
     }
 
+    private int batchDepth;
+
+    /// <summary>
+    /// One transaction around every set inside: a crash or a kill part-way leaves the file as it
+    /// was before, a return leaves all of them on the disk. Nested calls join the outer one. A
+    /// store that is only in memory or read-only just runs the writes.
+    /// </summary>
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batchDepth > 0 || memoryFallback != null || sessionLayer != null || connection == null)
+        {
+            batchDepth++;
+            try { writes(); }
+            finally { batchDepth--; }
+            return;
+        }
+        bool begun = Run("begin a transaction", () => { Execute("BEGIN IMMEDIATE"); return true; }, false);
+        batchDepth++;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            if (begun) Run("roll back", () => { Execute("ROLLBACK"); return true; }, false);
+            throw;
+        }
+        finally { batchDepth--; }
+        if (begun) Run("commit", () => { Execute("COMMIT"); return true; }, false);
+    }
+
     public void DeleteKey(string key)
     {
         if (key == null) return;

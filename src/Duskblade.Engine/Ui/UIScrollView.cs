@@ -94,6 +94,24 @@ public sealed class UIScrollView : Objects.Component, IUiScrollHandler
 
     void IUiScrollHandler.OnUiScroll(Vector2 delta) => ContentOffset = offset - delta;
 
+    /// <summary>Scrolls just far enough that <paramref name="rect"/> (reference pixels, as laid out now) lies inside the viewport.</summary>
+    public void ScrollIntoView(RectF rect)
+    {
+        var view = ViewRect;
+        var o = offset;
+        if (Horizontal)
+        {
+            if (rect.X < view.X) o.X -= view.X - rect.X;
+            else if (rect.Right > view.Right) o.X += rect.Right - view.Right;
+        }
+        if (Vertical)
+        {
+            if (rect.Y < view.Y) o.Y -= view.Y - rect.Y;
+            else if (rect.Bottom > view.Bottom) o.Y += rect.Bottom - view.Bottom;
+        }
+        if (o != offset) ContentOffset = o;
+    }
+
     private void ApplyOffset()
     {
         if (Content != null) Content.Position = -offset;

@@ -19,4 +19,7 @@ public interface IUiPointerHandler
 public interface IUiScrollHandler
 {
     void OnUiScroll(Vector2 delta);
+
+    /// <summary>The mouse wheel turned over it, in notches (positive away from the player).</summary>
+    void OnUiWheel(float notches) => OnUiScroll(new Vector2(notches, notches) * UiSystem.WheelStep);
 }

@@ -235,6 +235,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Pointer movement this frame, in reference pixels, of a drag that began on no widget.</summary>
     public Vector2 FreeDrag { get; private set; }
 
+    /// <summary>Reference pixels one notch of the mouse wheel scrolls a list.</summary>
+    public const float WheelStep = 90f;
+
     /// <summary>Movement (reference pixels) after which a press that scrolled a list is no longer a click.</summary>
     public float ClickDragThreshold { get; set; } = 10f;
 
@@ -253,6 +256,7 @@ public sealed class UiSystem : WorldSystem
         if (input.PointerReleased && pressActive) Release(p);
         else if (pressActive && !input.PointerHeld && !input.PointerPressed) Release(p); // the host lost the release
         if (!pressActive) SetHover(Target(HitTestPrepared(p)));
+        if (input.ScrollWheel != 0f && HitTestPrepared(p) is { } under) ScrollTarget(under)?.OnUiWheel(input.ScrollWheel);
         PointerOverUi = (pressActive && !freeDragActive) || HitTestPrepared(p) != null;
     }
 

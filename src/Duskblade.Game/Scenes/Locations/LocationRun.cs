@@ -92,7 +92,7 @@ public static class LocationRun
 /// <summary>
 /// What a player would own on arriving at a location after playing the chain from the first:
 /// the experience of every zombie of the earlier attack levels, and the swords, suits and hair
-/// (once the shop is in the game) the coins they paid buy, spent greedily on whichever step raises damage or protection the
+/// the coins they paid buy, spent greedily on whichever step raises damage or protection the
 /// most for its price (damage and protection weighed by how far each already is). Stealth
 /// levels pay nothing. Helmets are left out: the location scenes do not wear one.
 /// </summary>
@@ -110,11 +110,10 @@ public sealed class PlayerKit
     private readonly Dictionary<int, MyItemInfo> items = new();
 
     /// <summary>
-    /// Whether players can buy equipment yet. The item shop is not in the game yet, so a player
-    /// brings only the experience of earlier kills and the starting items; once the shop is in,
-    /// this turns true and the chain is regenerated for the stronger kit.
+    /// Whether players can buy equipment: with the item shop in the game they spend their coins
+    /// on swords, suits and hair between locations, and the chain is balanced for that kit.
     /// </summary>
-    public const bool ShopInTheGame = false;
+    public const bool ShopInTheGame = true;
 
     public static PlayerKit For(IReadOnlyDictionary<int, LocationData> locations, IEnumerable<MyItemInfo> catalogue, int level, bool withShop = ShopInTheGame)
     {
