@@ -20,6 +20,7 @@ namespace Duskblade.Game.Scenes.Locations;
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
 /// When a death window is open it revives her as soon as a video is ready, and restarts the
 /// location when none is ready within <see cref="reviveWaitSeconds"/> of real time.
+/// The end-of-location offer she answers through <see cref="OfferTaker"/>.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
@@ -57,12 +58,18 @@ public sealed class LocationAutoPlayer : Component
         window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
     }
 
+    private readonly OfferTaker offerTaker = new();
+
+    /// <summary>How she answered the end-of-location offers so far.</summary>
+    public OfferTaker Offers => offerTaker;
+
     /// <summary>Revivals she asked for and restarts she chose in death windows.</summary>
     public int Revives { get; private set; }
     public int Restarts { get; private set; }
 
     protected override void Update()
     {
+        if (offerTaker.Answer(World)) return;
         if (DeathWindow()) return;
         if (Talk()) return;
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))

@@ -105,6 +105,7 @@ public static class LocationBuilder
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
         scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
         AdsBuilder.Build(world, uiRoot);
+        scene.Offer = LocationOfferBuilder.Build(world, uiRoot);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -150,6 +151,8 @@ public static class LocationBuilder
                 l.zombieBase = ZombieBaseOf(data);
             });
         scene.Level = controller;
+        var finishRoom = scene.Rooms[data.FinishRoom >= 0 && data.FinishRoom < scene.Rooms.Count ? data.FinishRoom : data.StartRoom];
+        scene.EndTrigger = LocationOfferBuilder.BuildEndTrigger(world, finishRoom, controller);
 
         scene.SpawnPoints = data.SpawnPoints.Select((p, i) =>
         {
@@ -508,6 +511,8 @@ public sealed class LocationScene : Component
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
     public BuiltDeathWindows DeathWindows { get; set; } = null!;
+    public BuiltLocationOffer Offer { get; set; } = null!;
+    public Duskblade.Game.Locations.LocationComplete EndTrigger { get; set; } = null!;
     public BuiltHud Hud { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
