@@ -43,6 +43,7 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
     public SceneEvent LocationCompleted { get; } = new();
 
     private LevelController? level;
+    private bool offerUp;
 
     /// <summary>The next location's price as the offer sees it: nothing once it is open.</summary>
     public int cost => locationInfo?.EffectivePrice ?? 0;
@@ -115,11 +116,16 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
             Log.Warning("This scene is not a location of the chain; the way on leads nowhere");
             return;
         }
-        // A window of the offer is already up (the game stands still): a second touch would
-        // otherwise set the game running behind it.
-        if (World.Time.TimeScale == 0f) return;
-        if (uIManager != null) uIManager.PausePlayGameTime();
-        else World.Time.TimeScale = 0f;
+        // The offer is already up (the game stands still): a second touch (the portal inside the
+        // end trigger) would otherwise set the game running behind it.
+        if (offerUp && World.Time.TimeScale == 0f) return;
+        offerUp = true;
+        // Pausing toggles; a game already standing still stays so.
+        if (World.Time.TimeScale != 0f)
+        {
+            if (uIManager != null) uIManager.PausePlayGameTime();
+            else World.Time.TimeScale = 0f;
+        }
 
         if (locationInfo == null)
         {
@@ -161,6 +167,7 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
 
     public void OnClickBuyNo()
     {
+        offerUp = false;
         World.Time.TimeScale = 1f;
         if (windowBuy == null) return;
         windowBuy.ClickOk -= OnClickBuyOk;
@@ -179,6 +186,7 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
 
     public void OnClickSelectNo()
     {
+        offerUp = false;
         World.Time.TimeScale = 1f;
         if (windowSelect == null) return;
         windowSelect.ClickOk -= OnClickSelectOk;

@@ -30,7 +30,9 @@ public sealed class OfferTaker
     {
         var scene = LocationScene.Of(world);
         var offer = scene?.Offer;
-        if (offer == null) return false;
+        if (offer == null || !AnyUp(offer)) return false;
+        world.Input.Stick = System.Numerics.Vector2.Zero;
+        world.Input.AttackHeld = false;
         if (offer.Congrats is { IsOpen: true } congrats)
         {
             Press(congrats, "ButtonOk");
@@ -70,6 +72,9 @@ public sealed class OfferTaker
         }
         return false;
     }
+
+    private static bool AnyUp(BuiltLocationOffer o) =>
+        o.Congrats.IsOpen || o.Travel.Window.IsOpen || o.Buy.Window.IsOpen || o.CoinsNotEnough.IsOpen || o.LastLocation.Window.IsOpen;
 
     private static void Press(UIWindow window, string buttonName) =>
         window.GetComponentsInChildren<UIButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == buttonName)?.Press();
