@@ -120,7 +120,7 @@ public static class LocationOfferBuilder
         return end;
     }
 
-    private static UIWindow BuildCongrats(World world, SceneObject uiRoot, CoinsGoldManager coins, CrystalsManager crystals)
+    internal static UIWindow BuildCongrats(World world, SceneObject uiRoot, CoinsGoldManager coins, CrystalsManager crystals)
     {
         var w = WindowBuilder.Build(world, uiRoot, new WindowOptions
         {
@@ -135,7 +135,7 @@ public static class LocationOfferBuilder
         return w.Window;
     }
 
-    private static UIWindow BuildNotEnoughCoins(World world, SceneObject uiRoot, CoinsGoldManager coins)
+    internal static UIWindow BuildNotEnoughCoins(World world, SceneObject uiRoot, CoinsGoldManager coins)
     {
         var w = WindowBuilder.Build(world, uiRoot, new WindowOptions
         {
