@@ -85,6 +85,7 @@ public sealed class GameHost : IDisposable
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
         Game.Scenes.Dev.MapScene.Register(world);
+        Game.Scenes.Dev.OfferDemoScenes.Register(world);
         return world;
     }
 
