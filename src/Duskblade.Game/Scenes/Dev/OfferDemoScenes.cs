@@ -24,10 +24,10 @@ public static class OfferDemoScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(End, w => Location(w, 1, o => o.Travel.Window));
-        world.Scenes.Register(EndPriced, w => Location(w, 1, o =>
+        world.Scenes.Register(End, w => Location(w, 4, o => o.Travel.Window));
+        world.Scenes.Register(EndPriced, w => Location(w, 4, o =>
         {
-            o.Price.Text = AllStrings.GetGroupedValue(MyLocationDatabase.Instance().GetByLvl(2)?.cost ?? 0);
+            o.Price.Text = AllStrings.GetGroupedValue(MyLocationDatabase.Instance().GetByLvl(5)?.cost ?? 0);
             return o.Buy.Window;
         }));
         world.Scenes.Register(EndLast, w => Location(w, LocationBuilder.LocationCount, o => o.LastLocation.Window));
