@@ -69,10 +69,10 @@ public sealed class SelectScene : Component
     public void OnClickBuyOk()
     {
         OnClickBuyNo();
-        // The balance was checked when the card opened the purchase; spending checks it again.
-        long before = coinsGoldManager?.GetCoins() ?? 0;
-        coinsGoldManager?.MinusCoins(cost);
-        if (coinsGoldManager == null || coinsGoldManager.GetCoins() == before && cost > 0) return;
+        // The balance was checked when the card opened the purchase; if it has dropped since,
+        // spending refuses and the card does not let her in for nothing.
+        if (coinsGoldManager == null || coinsGoldManager.GetCoins() < cost) return;
+        coinsGoldManager.MinusCoins(cost);
         Sold();
         SceneChange.Load(World, sceneName);
     }
