@@ -51,4 +51,38 @@ public class CampaignTests
         Assert.Equal(prices, spent);
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
     }
+
+    [Theory]
+    [InlineData(1, "Restarting location 1")]
+    [InlineData(3, "Short of gold: back to location 2 to earn it")]
+    public void Short_of_gold_at_the_end_she_plays_for_more_the_same_attack_level_or_the_one_before_a_stealth_level(int level, string expected)
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        using var log = Log.Capture();
+        GameStartup.LoadCatalogues(world);
+        var read = LocationBuilder.RegisterAll(world);
+        var data = read[level];
+        Assert.Equal(level == 3, data.IsStealth);
+        data.Zombies.Clear();
+        data.SpawnPoints.Clear();
+        data.Allies.Clear();
+        data.Npcs.Clear();
+        data.Steps.Clear();
+        data.ZombieDoors.Clear();
+        if (data.Attack != null) data.Attack.MaxZombie = 0;
+        LocationBuilder.Register(world, data);
+        game.Services.Autoplay = true;
+        game.Store.SetString(SaveKeys.CoinsGold, "10");
+        for (int l = 0; l < level; l++) game.Store.SetInt(SaveKeys.LocationUpgrade(Duskblade.Game.Locations.LocationType.FarmZone, l), 1);
+        Duskblade.Game.Locations.MyLocationDatabase.Instance().RefreshAll();
+
+        Assert.True(world.LoadScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        for (int frame = 0; frame < 20 * 300 && !log.Texts.Contains(expected); frame++) world.Step(1f / 20f);
+
+        Assert.Contains(expected, log.Texts);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.Equal("10", game.Store.GetString(SaveKeys.CoinsGold));
+        Assert.False(game.Store.HasKey(SaveKeys.LocationUpgrade(Duskblade.Game.Locations.LocationType.FarmZone, level)));
+    }
 }

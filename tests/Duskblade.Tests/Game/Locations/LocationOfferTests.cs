@@ -189,3 +189,21 @@ public class LocationOfferTests
         Assert.True(kit.Offer.Travel.Window.IsOpen);
     }
 }
+
+public class RoundInTheHudTests
+{
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "Round 2")]
+    [InlineData(5, "Round 5")]
+    public void The_hud_shows_the_harder_round_under_way(int round, string expected)
+    {
+        using var game = new GameFixture();
+        new MyLocationDatabase(game.Services).FillLocations();
+        game.Store.SetInt(SaveKeys.CurrentHard, round);
+        var root = game.World.CreateObject("UI Root");
+        var hud = Duskblade.Game.Ui.HudBuilder.Build(game.World, root);
+        game.World.StepFrames(2);
+        Assert.Equal(expected, hud.RoundLabel.Text);
+    }
+}
