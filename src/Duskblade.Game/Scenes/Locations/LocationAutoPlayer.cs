@@ -20,7 +20,6 @@ namespace Duskblade.Game.Scenes.Locations;
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
 /// When a death window is open it revives her as soon as a video is ready, and restarts the
 /// location when none is ready within <see cref="reviveWaitSeconds"/> of real time.
-/// The end-of-location offer she answers through <see cref="OfferTaker"/>.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
@@ -41,6 +40,10 @@ public sealed class LocationAutoPlayer : Component
     private float untilPress;
     private DialogWindowController? window;
     private float deathWindowSeconds;
+    private readonly OfferTaker offerTaker = new();
+
+    /// <summary>How she answered the end-of-location offers (<see cref="OfferTaker"/>) so far.</summary>
+    public OfferTaker Offers => offerTaker;
 
     /// <summary>Taps on the dialogue window and the talk button so far.</summary>
     public int DialoguePresses { get; private set; }
@@ -57,11 +60,6 @@ public sealed class LocationAutoPlayer : Component
         camera = World.FindWithTag("MainCamera");
         window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
     }
-
-    private readonly OfferTaker offerTaker = new();
-
-    /// <summary>How she answered the end-of-location offers so far.</summary>
-    public OfferTaker Offers => offerTaker;
 
     /// <summary>Revivals she asked for and restarts she chose in death windows.</summary>
     public int Revives { get; private set; }

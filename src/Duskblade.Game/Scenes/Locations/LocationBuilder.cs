@@ -105,7 +105,6 @@ public static class LocationBuilder
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
         scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
         AdsBuilder.Build(world, uiRoot);
-        scene.Offer = LocationOfferBuilder.Build(world, uiRoot);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -130,6 +129,8 @@ public static class LocationBuilder
         var player = heroine.GetComponent<PlayerController>()!;
         HudBuilder.Wire(hud, player, orbit);
         scene.Hud = hud;
+        // The way on at the location's end: above the HUD, the talks and the death windows.
+        scene.Offer = LocationOfferBuilder.Build(world, uiRoot);
         scene.Heroine = heroine;
 
         var level = world.CreateObject(SceneName(data.Level));
