@@ -241,6 +241,21 @@ public static class LocationMapBuilder
     }
 
     /// <summary>
+    /// Places the map in a menu: the menu's map button opens it, and on the automatic player the
+    /// map begins the harder round once the last location is done (the menu's own player enters
+    /// the world). Returns the map.
+    /// </summary>
+    public static BuiltLocationMap PlaceInMenu(World world, SceneObject uiRoot, UIButton mapButton, string menuScene, bool autoplay)
+    {
+        var map = Build(world, uiRoot, reloadScene: menuScene);
+        mapButton.IsEnabled = true;
+        mapButton.OnClick.AddSceneListener(map.Window.ShowAlternative);
+        if (autoplay)
+            world.CreateObject("Map Auto Player").AddComponent<Scenes.MainMenu.MapAutoPlayer>(a => a.map = map);
+        return map;
+    }
+
+    /// <summary>
     /// One tile: a frame pressable as a button, the location's number (the tile's first label),
     /// a lock while it is closed, and the fade that brightens it when it opens. Its placement is
     /// the first column of the first row; the map moves each copy to its own.

@@ -42,13 +42,19 @@ public sealed class MapAutoPlayer : Component
             map.Travel.Button("Ok").Press();
             return;
         }
-        if (map.HardMode.IsOffering && World.Settings.GetInt(SaveKeys.AllLocationsCompleted) == 1)
+        bool chainDone = World.Settings.GetInt(SaveKeys.AllLocationsCompleted) == 1;
+        if (!travelFromMap && !chainDone) return;
+        // The map's parts start when it is first shown.
+        if (!map.Window.IsOpen)
         {
             map.Window.ShowAlternative();
-            map.HardModeButton.Press();
             return;
         }
-        if (!travelFromMap) return;
+        if (chainDone)
+        {
+            if (map.HardMode.IsOffering) map.HardModeButton.Press();
+            return;
+        }
         var furthest = map.Tiles.LastOrDefault(t => t.IsAccessible());
         if (furthest == null) return;
         map.Window.ShowAlternative();

@@ -288,3 +288,55 @@ public class LocationMapTests
         Assert.Equal(5 * AttackLevelController.ScaledAttack(20, 3f, 1), AttackLevelController.ScaledAttack(20, 3f, kit.Db.GetCurrentHardMode()));
     }
 }
+
+public class LocationMapInMenuTests
+{
+    [Fact]
+    public void In_a_menu_the_map_button_opens_the_map_and_the_automatic_player_begins_the_harder_round_there()
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        new MyLocationDatabase(game.Services).FillLocations();
+        game.Store.SetInt(SaveKeys.AllLocationsCompleted, 1);
+        BuiltLocationMap? map = null;
+        UIButton? mapButton = null;
+        world.Scenes.Register("menu", w =>
+        {
+            var root = w.CreateObject("UI Root");
+            root.Tag = UIManager.UiRootTag;
+            root.AddComponent<UiRoot>();
+            root.AddComponent<UIManager>(m => m.isMainMenu = true);
+            root.AddComponent<CoinsGoldManager>();
+            var b = w.CreateObject("Map", root);
+            b.AddComponent<UISprite>(s => s.RaycastTarget = true);
+            mapButton = b.AddComponent<UIButton>(x => x.IsEnabled = false);
+            map = LocationMapBuilder.PlaceInMenu(w, root, mapButton, "menu", autoplay: false);
+        });
+        world.LoadScene("menu");
+        world.StepFrames(2);
+        Assert.True(mapButton!.IsEnabled);
+        Assert.False(map!.Window.IsOpen);
+        mapButton.Press();
+        Assert.True(map.Window.IsOpen);
+
+        world.Scenes.Register("menu", w =>
+        {
+            var root = w.CreateObject("UI Root");
+            root.Tag = UIManager.UiRootTag;
+            root.AddComponent<UiRoot>();
+            root.AddComponent<UIManager>(m => m.isMainMenu = true);
+            root.AddComponent<CoinsGoldManager>();
+            var b = w.CreateObject("Map", root);
+            b.AddComponent<UISprite>(s => s.RaycastTarget = true);
+            map = LocationMapBuilder.PlaceInMenu(w, root, b.AddComponent<UIButton>(), "menu", autoplay: true);
+        });
+        world.LoadScene("menu");
+        world.StepSeconds(2f);
+        var auto = world.FindObjectsOfType<Duskblade.Game.Scenes.MainMenu.MapAutoPlayer>().Single();
+        Assert.True(2 == MyLocationDatabase.Instance().GetCurrentHardMode(), $"rounds begun {auto.RoundsBegun}, offering {map!.HardMode.IsOffering}, scene {world.ActiveSceneName}");
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.AllLocationsCompleted));
+        Assert.Equal("menu", world.ActiveSceneName);
+        // The menu's own automatic player enters the world; the map's does not travel.
+        Assert.Equal(0, world.FindObjectsOfType<Duskblade.Game.Scenes.MainMenu.MapAutoPlayer>().Single().Travels);
+    }
+}
