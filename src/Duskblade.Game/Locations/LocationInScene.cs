@@ -44,6 +44,7 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
 
     private LevelController? level;
     private bool offerUp;
+    private bool travelling;
 
     /// <summary>The next location's price as the offer sees it: nothing once it is open.</summary>
     public int cost => locationInfo?.EffectivePrice ?? 0;
@@ -53,6 +54,8 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
 
     protected override void Start()
     {
+        // The offer that led here left the game stopped; a location always begins running.
+        World.Time.TimeScale = 1f;
         var ui = World.FindWithTag(UIManager.UiRootTag);
         uIManager = ui?.GetComponent<UIManager>();
         coinsGoldManager ??= ui?.GetComponent<CoinsGoldManager>();
@@ -116,6 +119,8 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
             Log.Warning("This scene is not a location of the chain; the way on leads nowhere");
             return;
         }
+        // On the way (a loading bar may still be filling): the portal is not asked again.
+        if (travelling) return;
         // The offer is already up (the game stands still): a second touch (the portal inside the
         // end trigger) would otherwise set the game running behind it.
         if (offerUp && World.Time.TimeScale == 0f) return;
@@ -196,10 +201,11 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
     /// <summary>Stores the progress and travels on.</summary>
     public void OnClickSelectOk()
     {
+        if (travelling) return;
+        travelling = true;
         Unsubscribe();
         uIManager?.Save();
         Log.Info($"Travelling on to location {locationInfo?.lvl_num}");
-        World.Time.TimeScale = 1f;
         SceneChange.Load(World, sceneName);
     }
 
