@@ -93,6 +93,8 @@ public sealed class GameHost : IDisposable
         Game.Scenes.Dev.MenuScreenScenes.Register(world);
         Game.Scenes.Dev.BuffScenes.Register(world);
         Game.Scenes.Dev.ShopScene.Register(world);
+        Game.Scenes.Dev.MapScene.Register(world);
+        Game.Scenes.Dev.OfferDemoScenes.Register(world);
         return world;
     }
 

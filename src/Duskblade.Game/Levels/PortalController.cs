@@ -9,8 +9,8 @@ namespace Duskblade.Game.Levels;
 
 /// <summary>
 /// The portal at the end of a location. When the heroine steps into its trigger it opens the
-/// end-of-location offer on the object tagged "LevelComplete"; in a scene without that window it
-/// takes her straight on to the next location.
+/// end-of-location offer on the object tagged "LevelComplete" (which decides whether and how she
+/// travels on); in a test yard without that offer it takes her straight on to the next scene.
 /// </summary>
 public sealed class PortalController : Component
 {
@@ -43,21 +43,7 @@ public sealed class PortalController : Component
             : next.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// Without the end-of-location offer the portal itself opens the location it leads to, so the
-    /// way on is remembered and the game starts there next time.
-    /// </summary>
-    private static void OpenLocation(string scene)
-    {
-        var db = MyLocationDatabase.Instance();
-        var info = db.GetByScene(scene);
-        if (info == null || info.IsUnlocked) return;
-        info.current_upgrade = 1;
-        db.Store.SetInt(info.LevelKey, 1);
-        Log.Info($"Location {info.lvl_num} opened");
-    }
-
-    /// <summary>Saves the heroine's progress, opens the next location and loads it (once).</summary>
+    /// <summary>Saves the heroine's progress and loads the next scene (once); opens nothing, that is the offer's affair.</summary>
     public void LoadNextLocation()
     {
         if (travelling) return;
@@ -69,7 +55,6 @@ public sealed class PortalController : Component
         }
         travelling = true;
         Log.Info($"Portal: travelling on to location {scene}");
-        OpenLocation(scene);
         World.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.Save();
         SceneChange.Load(World, scene);
     }

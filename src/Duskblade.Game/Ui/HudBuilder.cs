@@ -28,6 +28,7 @@ public sealed class BuiltHud
     public required UILabel LevelLabel { get; init; }
     public required UILabel CoinsLabel { get; init; }
     public required UILabel CrystalsLabel { get; init; }
+    public required UILabel RoundLabel { get; init; }
     /// <summary>The potion stock top right, shown while the potion button is hidden.</summary>
     public required UILabel PotionsLabel { get; init; }
 
@@ -238,6 +239,17 @@ public static class HudBuilder
         var potionsLabel = Counter(world, hudObject, "Potions", new Vector2(-Margin, Margin + 108), HudPalette.Potion, "icon_potion");
         potionsLabel.Owner.AddComponent<PotionsCountVisibility>(c => c.label = potionsLabel);
         var potionsCounter = potionsLabel.Owner.Parent!;
+        // The harder round under way, beside the gold (nothing in the first round).
+        var roundLabel = world.CreateObject("Round", hudObject).AddComponent<UILabel>(l =>
+        {
+            l.SetAnchor(UiAnchor.TopRight);
+            l.Position = new Vector2(-Margin - 222, Margin + 6);
+            l.Size = new Vector2(150, 34);
+            l.FontSize = 24;
+            l.Alignment = UiTextAlign.Right;
+            l.Color = HudPalette.Gold;
+        });
+        roundLabel.Owner.AddComponent<RoundLabel>(r => { r.label = roundLabel; r.hideFirstRound = true; });
 
         // ---------------------------------------------------------------- top centre: the target
         var target = world.CreateObject("targetUI", hudObject);
@@ -321,6 +333,7 @@ public static class HudBuilder
             CoinsLabel = coinsLabel,
             CrystalsLabel = crystalsLabel,
             PotionsLabel = potionsLabel,
+            RoundLabel = roundLabel,
             TargetPanel = target,
             TargetHealth = targetHealth,
             TargetPortrait = portrait,

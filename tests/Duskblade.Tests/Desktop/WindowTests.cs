@@ -50,7 +50,7 @@ public class WindowTests
                 return new StreamReader(stream).ReadToEnd();
             }
             bool travelled = GameProcess.RunUntil(["--scene", "1", "--autoplay", "--seed", "3", "--data-dir", data],
-                () => Log().Contains("Portal: travelling on to location 2"), timeoutSeconds: 240);
+                () => Log().Contains("Travelling on to location 2"), timeoutSeconds: 240);
 
             var log = Log();
             // Each fallen zombie pays experience ("experience <total> <rate>").

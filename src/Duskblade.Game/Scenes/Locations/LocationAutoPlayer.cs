@@ -43,6 +43,10 @@ public sealed class LocationAutoPlayer : Component
     private float untilPress;
     private DialogWindowController? window;
     private float deathWindowSeconds;
+    private readonly OfferTaker offerTaker = new();
+
+    /// <summary>How she answered the end-of-location offers (<see cref="OfferTaker"/>) so far.</summary>
+    public OfferTaker Offers => offerTaker;
 
     /// <summary>Taps on the dialogue window and the talk button so far.</summary>
     public int DialoguePresses { get; private set; }
@@ -67,6 +71,7 @@ public sealed class LocationAutoPlayer : Component
 
     protected override void Update()
     {
+        if (offerTaker.Answer(World)) return;
         if (DeathWindow()) return;
         if (Talk()) return;
         if (fighter?.Target != null && heroine is { isDeath: false }) UseReadyBuff();

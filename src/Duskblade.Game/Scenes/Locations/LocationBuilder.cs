@@ -150,6 +150,8 @@ public static class LocationBuilder
         var player = heroine.GetComponent<PlayerController>()!;
         HudBuilder.Wire(hud, player, orbit);
         scene.Hud = hud;
+        // The way on at the location's end: above the HUD, the talks and the death windows.
+        scene.Offer = LocationOfferBuilder.Build(world, uiRoot);
         scene.Heroine = heroine;
 
         var level = world.CreateObject(SceneName(data.Level));
@@ -171,6 +173,8 @@ public static class LocationBuilder
                 l.zombieBase = ZombieBaseOf(data);
             });
         scene.Level = controller;
+        var finishRoom = scene.Rooms[data.FinishRoom >= 0 && data.FinishRoom < scene.Rooms.Count ? data.FinishRoom : data.StartRoom];
+        scene.EndTrigger = LocationOfferBuilder.BuildEndTrigger(world, finishRoom, controller);
 
         scene.SpawnPoints = data.SpawnPoints.Select((p, i) =>
         {
@@ -568,6 +572,8 @@ public sealed class LocationScene : Component
     public PauseMenu PauseMenu { get; set; } = null!;
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
     public BuiltDeathWindows DeathWindows { get; set; } = null!;
+    public BuiltLocationOffer Offer { get; set; } = null!;
+    public Duskblade.Game.Locations.LocationComplete EndTrigger { get; set; } = null!;
     public BuiltHud Hud { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>

@@ -29,6 +29,7 @@ public sealed class BuiltMainMenu
     public required UIWindow Shop { get; init; }
     /// <summary>The places of what comes later: disabled until their screens exist.</summary>
     public required UIButton MapButton { get; init; }
+    public required BuiltLocationMap Map { get; init; }
     public required UIButton SettingsButton { get; init; }
     public required UIButton RatingButton { get; init; }
     public required UIButton BuffsButton { get; init; }
@@ -154,6 +155,7 @@ public static class MainMenuScene
         enterWorld.OnTargetChanged += () =>
             playLocation.Text = enterWorld.locationInfo is { } l ? "Location " + l.lvl_num.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         AdsBuilder.Build(world, uiRoot);
+        var map = LocationMapBuilder.PlaceInMenu(world, uiRoot, mapButton, Name, autoplay);
 
         var flow = world.CreateObject("Menu Flow");
         flow.AddComponent<LoadMainMenu>(l => { l.startMenu = start.Window; l.mainMenu = main.Window; });
@@ -190,6 +192,7 @@ public static class MainMenuScene
             ShopButton = shopButton,
             Shop = shop,
             MapButton = mapButton,
+            Map = map,
             SettingsButton = settingsButton,
             RatingButton = ratingButton,
             BuffsButton = buffsButton,

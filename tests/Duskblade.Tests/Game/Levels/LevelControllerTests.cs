@@ -178,27 +178,6 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void Travelling_through_the_portal_opens_the_next_location_and_the_game_starts_there_next_time()
-    {
-        using var kit = new LevelKit();
-        MyLocationDatabase.Load(Path.Combine(kit.World.DataDirectory, "locations.json"));
-        for (int n = 1; n <= 40; n++) kit.World.Scenes.Register(n.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => { });
-        Assert.Equal("1", GameStartup.StartScene(kit.World));
-
-        var level = kit.Build<PlainLevel>("2", finish: new Vector3(6, 0, 6));
-        kit.Step(2);
-        level.NextScript();
-        kit.Heroine.Owner.Position = new Vector3(6, 0, 6);
-        kit.Step(3);
-
-        Assert.Equal("3", kit.World.ActiveSceneName);
-        Assert.Equal(1, kit.Store.GetInt(MyLocationInfo.LevelKeyOf(LocationType.FarmZone, 2)));
-        // A fresh catalogue, as at the next start, reads the opened location from the store.
-        MyLocationDatabase.Load(Path.Combine(kit.World.DataDirectory, "locations.json"));
-        Assert.Equal("3", GameStartup.StartScene(kit.World));
-    }
-
-    [Fact]
     public void With_the_end_of_location_window_the_portal_opens_it_instead_of_travelling()
     {
         using var kit = new LevelKit();

@@ -62,9 +62,12 @@ public class SceneChangeTests
         var world = r.Game.World;
         Assert.Equal(0, r.CloudWrites);
 
-        var level = LocationScene.Of(world)!.Level;
-        level.InitPortal();
-        level.portal!.GetComponent<PortalController>()!.LoadNextLocation();
+        // The end of the location, with the gold for the next one: bought, and on the way.
+        var scene = LocationScene.Of(world)!;
+        scene.Hud.Coins.PlusCoins(560);
+        scene.Offer.Offer.OnClickItem();
+        Assert.True(scene.Offer.Buy.Window.IsOpen, string.Join("\n", r.Log.Texts.TakeLast(10)));
+        scene.Offer.Buy.Button("Ok").Press();
         world.StepSeconds(1f);
         Assert.Equal("2", world.ActiveSceneName);
         Assert.Equal(1, r.CloudWrites);

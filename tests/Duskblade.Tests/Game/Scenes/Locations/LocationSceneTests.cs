@@ -164,7 +164,7 @@ public class LocationPlayTests
         Assert.Equal(1, scene.Talkers["mira"].TalksCompleted);
         Assert.Equal(level.maxZombie, level.killedZombies);
         Assert.False(heroine.isDeath);
-        Assert.Contains("Portal: travelling on to location 2", log.Texts);
+        Assert.Contains("Travelling on to location 2", log.Texts);
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
         Assert.Equal("2", world.FindWithTag("Level")!.Name);
     }
@@ -191,9 +191,12 @@ public class LocationPlayTests
 
         var result = LocationRun.Play(world, LocationBuilder.LocationCount, maxFrames: 30 * 600);
 
-        Assert.True(LocationRun.Finished == result.Outcome, result.ToString());
-        Assert.Contains("Portal: there is no location '41' to travel on to", log.Texts);
-        var portal = LocationScene.Of(world)!.Level.portal!.GetComponent<PortalController>()!;
-        Assert.True(portal.HeroineEntered);
+        Assert.True(LocationRun.Finished == result.Outcome, result + "\n" + string.Join("\n", log.Texts.TakeLast(15)));
+        var scene = LocationScene.Of(world)!;
+        Assert.True(scene.Level.portal!.GetComponent<PortalController>()!.HeroineEntered);
+        // No location follows: the congratulations, with the crystal of the whole chain.
+        Assert.True(scene.Heroine.GetComponent<LocationAutoPlayer>()!.Offers.LastLocationDone);
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.Crystals));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.AllLocationsCompleted));
     }
 }
