@@ -29,6 +29,13 @@ public static class ItemModelTemplates
         }
     }
 
+    /// <summary>Registers the template of one item when it is not registered yet (an item of a catalogue loaded later).</summary>
+    public static void Ensure(World world, MyItemInfo item)
+    {
+        if (string.IsNullOrEmpty(item.modelTemplate) || world.Templates.Contains(item.modelTemplate)) return;
+        world.Templates.Register(item.modelTemplate, w => Build(w, item));
+    }
+
     public static SceneObject Build(World world, MyItemInfo item)
     {
         var o = world.CreateObject(item.modelTemplate ?? item.itemType + "_" + item.id);

@@ -85,6 +85,7 @@ public sealed class PlayerMenuController : Component, ICharacterDisplay
         if (point == null) return;
         foreach (var child in point.Children.ToArray()) World.DestroyImmediate(child);
         if (string.IsNullOrEmpty(item.modelTemplate)) return;
+        ItemModelTemplates.Ensure(World, item);
         var copy = World.Spawn(item.modelTemplate, parent: point);
         if (copy == null) return;
 
