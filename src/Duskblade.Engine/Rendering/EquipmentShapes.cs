@@ -3,7 +3,7 @@ using Duskblade.Engine.Math;
 namespace Duskblade.Engine.Rendering;
 
 /// <summary>How a sword's blade ends.</summary>
-public enum SwordTip { Blunt, Point, Curved, Crystal, Broad, Hook }
+public enum SwordTip { Blunt, Point, Saber, Curved, Crystal, Broad, Hook }
 
 /// <summary>
 /// A sword's model: blade size, guard and tip, in a 1.8-unit figure's measures, with its two

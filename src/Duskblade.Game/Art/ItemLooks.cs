@@ -34,7 +34,7 @@ public static class ItemLooks
         var tip = item.look.shape switch
         {
             "blade_short" => SwordTip.Blunt,
-            "saber" => SwordTip.Curved,
+            "saber" => SwordTip.Saber,
             "blade_curved" => SwordTip.Curved,
             "crystal_blade" => SwordTip.Crystal,
             "greatsword" => SwordTip.Broad,
