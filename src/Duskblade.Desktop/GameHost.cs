@@ -84,6 +84,7 @@ public sealed class GameHost : IDisposable
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
+        Game.Scenes.Dev.CharacterScene.Register(world);
         return world;
     }
 

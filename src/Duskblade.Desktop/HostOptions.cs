@@ -31,7 +31,7 @@ public sealed record HostOptions
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
         "  --scene NAME       start in the named scene: a location by its number (1 to " +
         Game.Scenes.Locations.LocationBuilder.LocationCount.ToString(CultureInfo.InvariantCulture) + "),\n" +
-        "                     or Sandbox, arena, economy-demo, death-window, sponsored-break, store\n" +
+        "                     or Sandbox, arena, economy-demo, death-window, sponsored-break, store, character\n" +
         "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +

@@ -24,6 +24,8 @@ public sealed class PlayerMenuController : Component, ICharacterDisplay
     /// <summary>The figure whose hair slot the hair fills.</summary>
     public FigureRenderer? matHair;
     public SceneObject? hoshiHair, hair;
+    /// <summary>Where the pet's model goes; null: the scene's object tagged "Pet".</summary>
+    public SceneObject? petPlace;
 
     /// <summary>Dress the stored choices when the character starts (the menu's character; in a location the UI root does it).</summary>
     public bool dressSelectedOnStart;
@@ -81,7 +83,8 @@ public sealed class PlayerMenuController : Component, ICharacterDisplay
                 return;
         }
 
-        var point = AttachmentPoint(item.itemType.ToString()) ?? (item.itemType == ItemType.Pet ? CreatePetPlace() : null);
+        var point = (item.itemType == ItemType.Pet ? petPlace : null) ?? AttachmentPoint(item.itemType.ToString())
+                    ?? (item.itemType == ItemType.Pet ? petPlace = CreatePetPlace() : null);
         if (point == null) return;
         foreach (var child in point.Children.ToArray()) World.DestroyImmediate(child);
         if (string.IsNullOrEmpty(item.modelTemplate)) return;
