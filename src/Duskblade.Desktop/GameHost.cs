@@ -144,6 +144,7 @@ public sealed class GameHost : IDisposable
     private int RunWindow()
     {
         using var window = new GameWindow { DevicesSteerHeroine = !options.Autoplay };
+        window.Scene.PrepareEquipment(Game.Economy.MyItemDatabase.Instance().items);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;

@@ -82,6 +82,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Generates the models of every sword, helmet and pet of the catalogue now (the heroine's head size for the helmets).</summary>
+    public void PrepareEquipment(IEnumerable<Duskblade.Game.Economy.MyItemInfo> items)
+    {
+        float head = Duskblade.Game.Art.FigureLooks.Heroine.Body.HeadSize;
+        foreach (var item in items)
+            switch (item.itemType)
+            {
+                case Duskblade.Game.Economy.ItemType.Sword: figures.Sword(Duskblade.Game.Art.ItemLooks.Sword(item)); break;
+                case Duskblade.Game.Economy.ItemType.Helmet: figures.Helmet(Duskblade.Game.Art.ItemLooks.Helmet(item), head); break;
+                case Duskblade.Game.Economy.ItemType.Pet: figures.Pet(Duskblade.Game.Art.ItemLooks.Pet(item)); break;
+            }
+    }
+
+    /// <summary>Equipment models (swords, helmets, pets) generated so far.</summary>
+    public int EquipmentModelsGenerated => figures.EquipmentCount;
+
     /// <summary>The mesh and raylib transform an item is drawn with (for a bare loop that draws the same).</summary>
     public (Mesh Mesh, Matrix4x4 Transform)? MeshOf(in RenderItem item)
     {
