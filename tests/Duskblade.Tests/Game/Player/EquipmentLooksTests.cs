@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskblade.Engine.Objects;
 using Duskblade.Engine.Rendering;
 using Duskblade.Engine.Storage;
 using Duskblade.Engine.Ui;
@@ -186,5 +187,27 @@ public class EquipmentLooksTests
         var figure = rig.Heroine.GetComponent<FigureRenderer>()!;
         Assert.Equal(HelmetKind.Helm, figure.HelmetLook?.Kind);
         Assert.False(figure.WearsHelmet);
+    }
+}
+
+public class AddSkinMeshTests
+{
+    [Fact]
+    public void A_garment_binds_to_the_bones_under_generate_in_its_own_order_and_names_the_missing_ones()
+    {
+        using var game = new GameFixture();
+        var w = game.World;
+        var generate = w.CreateObject("generate");
+        var hips = w.CreateObject("Hips", generate);
+        var spine = w.CreateObject("Spine", hips);
+        var garment = w.CreateObject("Cape");
+        garment.AddComponent<AddSkinMesh>(a => a.newSkin = new SkinDescription("cape", ["Hips/Spine", "Hips/Tail", "Hips"], "Hips"));
+        using var log = Duskblade.Engine.Logging.Log.Capture();
+        w.StepFrames(1);
+
+        var binding = garment.GetComponent<SkinBinding>()!;
+        Assert.Equal(new SceneObject?[] { spine, null, hips }, binding.bones);
+        Assert.Same(hips, binding.rootBone);
+        Assert.Equal(["generate/Hips/Tail"], log.Texts);
     }
 }
