@@ -16,7 +16,7 @@ public sealed class PetRenderer : RendererBase
     public PetShape? Shape { get; set; }
 
     /// <summary>Height of the hover above the object for the flying kinds.</summary>
-    public float FlyHeight { get; set; } = 1.45f;
+    public float FlyHeight { get; set; } = 1.9f;
 
     public override float BoundingRadius => 0.8f * MathF.Max(1f, Owner.LossyScale.Y) + (Shape?.Flies == true ? FlyHeight : 0f);
 

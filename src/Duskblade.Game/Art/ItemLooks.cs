@@ -42,7 +42,7 @@ public static class ItemLooks
             _ => SwordTip.Point,
         };
         float length = 0.56f + 0.5f * grade;
-        float width = 0.042f + 0.04f * grade;
+        float width = 0.05f + 0.05f * grade;
         if (tip == SwordTip.Broad) width *= 1.35f;
         if (item.look.shape == "blade_short") length *= 0.9f;
         return new SwordShape(length, width, 0.15f + 0.17f * grade, tip, Primary(item), Secondary(item));

@@ -83,7 +83,7 @@ public static class CharacterViewBuilder
                 t.Style = UiTweenStyle.Loop;
             });
 
-        var cameraObject = world.CreateObject("CameraCharacter", new Vector3(0, 1.25f, 6.4f), stage);
+        var cameraObject = world.CreateObject("CameraCharacter", new Vector3(0, 1.2f, 5.6f), stage);
         cameraObject.AddComponent<Camera>(c =>
         {
             c.IsMain = false;

@@ -5,15 +5,15 @@ namespace Duskblade.Game.Player;
 
 /// <summary>
 /// The pet's place (the object tagged "Pet" that the pet model is spawned under): it trails the
-/// heroine, easing after a spot beside and behind her as she moves and turning the way it goes,
+/// heroine, easing after a spot at her side as she moves and turning the way it goes,
 /// then settles facing where she faces. It stands still while game time does, and jumps to her
 /// when she is put somewhere far (a respawn, a level start).
 /// </summary>
 public sealed class PetFollow : Component
 {
     public SceneObject? target;
-    /// <summary>The spot it keeps, in her own frame (right, up, forward).</summary>
-    public Vector3 offset = new(0.75f, 0f, -0.65f);
+    /// <summary>The spot it keeps, in her own frame (right, up, forward): at her side, out of the way of the camera behind her.</summary>
+    public Vector3 offset = new(-1.3f, 0f, 0.1f);
     /// <summary>How quickly the pet closes the distance (per second).</summary>
     public float followRate = 3.5f;
     public float turnRate = 6f;
