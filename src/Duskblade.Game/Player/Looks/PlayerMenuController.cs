@@ -105,7 +105,8 @@ public sealed class PlayerMenuController : Component, ICharacterDisplay
                 if (figure != null)
                 {
                     figure.SwordShape = ItemLooks.Sword(item);
-                    figure.HasSword = true;
+                    // A sword put away (a stealth level) stays away.
+                    figure.HasSword = point.ActiveInHierarchy;
                 }
                 copy.GetComponentInChildren<SwordEffect>()?.SetColor(item.current_upgrade);
                 break;
@@ -122,6 +123,8 @@ public sealed class PlayerMenuController : Component, ICharacterDisplay
         place.Tag = "Pet";
         var follow = place.AddComponent<PetFollow>(f => f.target = Owner);
         place.SetPositionAndRotation(follow.Spot, Owner.Rotation);
+        // Sneaking, she leaves the pet behind.
+        if (GetComponent<PlayerController>() is { isSteathMode: true }) place.SetActive(false);
         return place;
     }
 

@@ -211,3 +211,34 @@ public class AddSkinMeshTests
         Assert.Equal(["generate/Hips/Tail"], log.Texts);
     }
 }
+
+public class StealthDressingTests
+{
+    [Fact]
+    public void Sneaking_she_wears_her_items_but_the_sword_stays_away_and_the_pet_behind()
+    {
+        var store = new MemorySettingsStore();
+        foreach (var (kind, id) in new[] { ("Sword", 2), ("Pet", 309), ("Suit", 101), ("Hair", 401) })
+        {
+            store.SetInt(kind + "_Selected", id);
+            store.SetInt($"{kind}_{id}_current_upgrade", 3);
+        }
+        using var rig = new HeroineRig(store, setUp: p =>
+        {
+            p.isSteathMode = true;
+            MyItemDatabase.Load(Path.Combine(AppContext.BaseDirectory, "data", "items.json"));
+            var ui = p.World.CreateObject("UI Root");
+            ui.Tag = "UIManager";
+            ui.AddComponent<Duskblade.Game.Ui.UIManager>(m => m.isGame = true);
+        });
+        rig.World.StepFrames(2);
+        var figure = rig.Heroine.GetComponent<FigureRenderer>()!;
+        Assert.Equal(SwordTip.Saber, figure.SwordShape?.Tip);
+        Assert.False(figure.HasSword);
+        Assert.Equal(SuitPattern.Laced, figure.SuitPattern);
+        Assert.Equal(HairStyle.Braid, figure.Hair);
+        var place = Assert.Single(rig.World.FindObjectsOfType<PetFollow>(includeInactive: true)).Owner;
+        Assert.False(place.ActiveSelf);
+        Assert.Single(place.Children); // worn, only left behind
+    }
+}
