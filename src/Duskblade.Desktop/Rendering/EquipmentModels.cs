@@ -183,7 +183,7 @@ internal static class EquipmentModels
             case HelmetKind.Visor:
                 // A closed knight's helm: shell to the chin, a face plate with an eye slit, and a plume.
                 b.Ellipsoid(new Vector3(0, 0.0f, -0.005f), new Vector3(R * 1.18f, R * 1.3f, R * 1.18f), p, 9, 16, doubleSided: true);
-                b.Box(new Vector3(0, 0.014f, R * 1.12f), new Vector3(R * 1.5f, 0.018f, 0.03f), new Color(20, 22, 30, 255));
+                b.Ellipsoid(new Vector3(0, 0.014f, R * 1.1f), new Vector3(R * 0.75f, 0.011f, R * 0.12f), new Color(20, 22, 30, 255), 3, 10);
                 b.Box(new Vector3(0, -0.06f, R * 1.1f), new Vector3(0.02f, 0.09f, 0.03f), Shade(p, 0.8f));
                 b.Tube(Matrix4x4.CreateTranslation(0, -R * 1.05f, -0.005f), new Vector2(R * 0.95f), new Vector2(R * 1.05f), 0.03f, s, 14, false, false);
                 b.Limb(new Vector3(0, R * 1.2f, 0), new Vector3(0, R * 1.9f, -0.12f), 0.035f, 0.02f, s, 8);

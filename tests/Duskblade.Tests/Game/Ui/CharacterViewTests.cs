@@ -105,3 +105,36 @@ public class CharacterViewTests
         Assert.False(view.Character.ActiveSelf);
     }
 }
+
+public class CharacterOnUITests
+{
+    [Fact]
+    public void The_model_stands_at_its_share_of_the_view_and_a_click_puts_the_next_suit_on_wrapping_round()
+    {
+        using var game = new GameFixture();
+        var w = game.World;
+        w.Input.ScreenSize = new Vector2(1280, 720);
+        var camera = w.CreateObject("MenuCamera").AddComponent<Camera>(c => { c.IsMain = false; c.Viewport = new Vector4(0, 0, 0.5f, 1f); });
+        var model = w.CreateObject("Model", new Vector3(9, 1, 2), camera.Owner);
+        var figure = model.AddComponent<FigureRenderer>();
+        SuitLook Suit(float r, SuitPattern p) => new(new Duskblade.Engine.Math.Rgba(r, 0.2f, 0.2f), p, Duskblade.Engine.Math.Rgba.White, GarmentKind.Trousers);
+        var ui = model.AddComponent<CharacterOnUI>(c =>
+        {
+            c.mat = figure;
+            c.textures = [Suit(0.1f, SuitPattern.Plain), Suit(0.5f, SuitPattern.Mail), Suit(0.9f, SuitPattern.Plate)];
+        });
+        w.StepFrames(1);
+
+        // A view 640×720 spans -a … +a with a = 640/720; 28.5 % of it from the left.
+        float a = 640f / 720f;
+        Assert.Equal(new Vector3(0.285f * 2 * a - a, 1, 2), model.LocalPosition);
+        var seen = new List<SuitPattern>();
+        for (int i = 0; i < 4; i++)
+        {
+            ui._OnClick();
+            seen.Add(figure.SuitPattern);
+        }
+        Assert.Equal([SuitPattern.Mail, SuitPattern.Plate, SuitPattern.Plain, SuitPattern.Mail], seen);
+        Assert.Equal(0.5f, figure.SuitMaterial.Color.R);
+    }
+}
