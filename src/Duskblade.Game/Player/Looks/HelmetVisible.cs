@@ -49,11 +49,11 @@ public sealed class HelmetVisible : Component
         _isInit = true;
     }
 
-    public const string DefaultKey = "HelmetShow";
+    public const string DefaultKey = Core.SaveKeys.HelmetShow;
 
     /// <summary>The stored switch: shown unless it was turned off.</summary>
     public static bool StoredVisibility(Engine.Storage.ISettingsStore store, string key = DefaultKey) =>
-        !store.HasKey(key) || store.GetInt(key) == 1;
+        key == DefaultKey ? Core.SavedState.ReadHelmetShown(store) : !store.HasKey(key) || store.GetInt(key) == 1;
 
     public bool LoadVisibility()
     {
@@ -66,7 +66,8 @@ public sealed class HelmetVisible : Component
     {
         if (!_isInit) return;
         if (render == null || render.IsDestroyed) render = helmetParent == null ? null : FigureOf(helmetParent);
-        World.Settings.SetInt(key, isShow ? 1 : -1);
+        if (key == DefaultKey) Core.SavedState.WriteHelmetShown(World.Settings, isShow);
+        else World.Settings.SetInt(key, isShow ? 1 : -1);
         if (render != null) render.HelmetShown = isShow;
     }
 
