@@ -10,8 +10,9 @@ namespace Duskblade.Game.Player;
 /// <summary>
 /// Puts the worn items on a heroine figure: suit and hair recolour and re-pattern her figure,
 /// sword, helmet and pet spawn their models under their attachment points (tagged "Sword",
-/// "Helmet", "Pet"; a pet place that trails her is made when the scene has none), replacing what was there, so she never holds two swords. It registers
-/// itself as the character the stats dress when an item is bought, upgraded or chosen.
+/// "Helmet", "Pet"; a pet place that trails her is made when the scene has none), replacing
+/// what was there, so she never holds two swords. It registers itself as the character the
+/// stats dress when an item is bought, upgraded or chosen.
 /// </summary>
 public sealed class PlayerMenuController : Component, ICharacterDisplay
 {
@@ -50,10 +51,14 @@ public sealed class PlayerMenuController : Component, ICharacterDisplay
         var db = MyItemDatabase.Instance();
         if (dressSelectedOnStart)
             foreach (var type in new[] { ItemType.Sword, ItemType.Hair, ItemType.Suit, ItemType.Pet })
-                if (db.GetByID(UIManager.GetSelectedItemId(type.ToString())) is { current_upgrade: >= 0 } item) DressItem(item);
-        if (dressHelmetOnStart && db.GetByID(UIManager.GetSelectedItemId(nameof(ItemType.Helmet))) is { current_upgrade: >= 0 } helmet)
+                if (db.GetByID(Chosen(type)) is { current_upgrade: >= 0 } item) DressItem(item);
+        if (dressHelmetOnStart && db.GetByID(Chosen(ItemType.Helmet)) is { current_upgrade: >= 0 } helmet)
             DressItem(helmet);
     }
+
+    /// <summary>The stored choice of a kind; before anything is stored (a new player), the kind's starting item.</summary>
+    private int Chosen(ItemType type) =>
+        World.Settings.HasKey(Core.SaveKeys.ItemSelected(type)) ? UIManager.GetSelectedItemId(type.ToString()) : MyItemDatabase.DefaultSelection(type);
 
     protected override void OnDestroy()
     {

@@ -138,3 +138,22 @@ public class CharacterOnUITests
         Assert.Equal(0.5f, figure.SuitMaterial.Color.R);
     }
 }
+
+public class NewPlayerCharacterViewTests
+{
+    [Fact]
+    public void A_new_player_sees_her_in_the_starting_sword_suit_and_hair_and_without_the_pet_she_has_not_bought()
+    {
+        using var game = new GameFixture();
+        var db = MyItemDatabase.Load(Path.Combine(AppContext.BaseDirectory, "data", "items.json"));
+        var root = game.World.CreateObject("UI Root");
+        root.AddComponent<UiRoot>();
+        var view = CharacterViewBuilder.Build(game.World, root);
+        game.World.StepFrames(1);
+        Assert.Equal(ItemLooks.Sword(db.GetByID(0)!), view.Figure.SwordShape);
+        Assert.Equal(ItemLooks.Suit(db.GetByID(100)!).Color, view.Figure.SuitMaterial.Color);
+        Assert.Equal(ItemLooks.Hair(db.GetByID(400)!).Color, view.Figure.HairMaterial.Color);
+        Assert.Empty(game.World.FindWithTag("Pet")!.Children);
+        Assert.Null(view.Figure.HelmetLook);
+    }
+}
