@@ -34,10 +34,11 @@ public class CharacterViewWindowTests
         var view = CharacterViewBuilder.Build(world, root, frame, helmetSwitch: false, turnSeconds: 0f);
         view.Camera.GetComponent<Camera>()!.BackgroundColor = ViewBack;
         view.Character.LocalEulerAngles = new Vector3(0, 40, 0);
+        world.StepFrames(2); // she starts in the starting items
         var sword = db.GetByID(3)!.Clone();
         sword.current_upgrade = 0;
         PlayerCharacteristics.Instance().Change(sword);
-        world.StepFrames(3);
+        world.StepFrames(1);
 
         var plain = Shot(window, world, "plain");
         int half = plain.Width / 2;
