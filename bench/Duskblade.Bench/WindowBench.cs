@@ -27,6 +27,9 @@ public sealed unsafe class WindowBench : IBenchmark
         options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 30));
         using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
         Console.WriteLine($"  at start: {window.Scene.FigureLooksGenerated} figure colourings generated in {window.Scene.FigureGenerationTime.TotalMilliseconds:0.0} ms, {window.Portraits.Count} portraits");
+        var before = window.Scene.FigureGenerationTime;
+        window.Scene.PrepareEquipment(Duskblade.Game.Economy.ItemCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "data", "items.json")));
+        Console.WriteLine($"  equipment: {window.Scene.EquipmentModelsGenerated} sword, helmet and pet models generated in {(window.Scene.FigureGenerationTime - before).TotalMilliseconds:0.0} ms");
         var world = BuildWorld();
         world.Input.ScreenSize = window.Size;
         world.Step(1f / 60f);

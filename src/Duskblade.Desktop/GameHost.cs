@@ -95,6 +95,7 @@ public sealed class GameHost : IDisposable
         Game.Scenes.Dev.ShopScene.Register(world);
         Game.Scenes.Dev.MapScene.Register(world);
         Game.Scenes.Dev.OfferDemoScenes.Register(world);
+        Game.Scenes.Dev.CharacterScene.Register(world);
         return world;
     }
 
@@ -157,6 +158,7 @@ public sealed class GameHost : IDisposable
         DesktopOs.Install(World, options.Autoplay ? new LoggingOpener() : new ProcessOpener(), new Platform.WindowClipboard());
         window.PlaySounds(World); // the clips' lengths reach the engine before the first frame starts any
         StartupClock.Mark("window");
+        window.Scene.PrepareEquipment(Game.Economy.MyItemDatabase.Instance().items);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;

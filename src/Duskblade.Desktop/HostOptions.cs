@@ -31,8 +31,8 @@ public sealed record HostOptions
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
         "  --scene NAME       start in the named scene instead of the main menu: MainMenu, a location by its number (1 to " +
         Game.Scenes.Locations.LocationBuilder.LocationCount.ToString(CultureInfo.InvariantCulture) + "),\n" +
-        "                     or Sandbox, arena, or a demo scene such as shop, map, settings, death-window\n" +
-        "                     (an unknown name lists every scene)\n" +
+        "                     or Sandbox, arena, or a demo scene such as shop, map, settings, character,\n" +
+        "                     death-window (an unknown name lists every scene)\n" +
         "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +

@@ -7,10 +7,13 @@ namespace Duskblade.Desktop.Rendering;
 
 /// <summary>What a figure's meshes are made from: its body and the colours of its material slots.</summary>
 internal readonly record struct FigureKey(FigureBody Body, HairStyle Hair, Rgba Skin, Rgba Suit, Rgba Legs, Rgba HairColour,
-    bool Helmet, Rgba HelmetColour, PrimitiveShape HelmetShape, Rgba Sword)
+    bool Helmet, Rgba HelmetColour, PrimitiveShape HelmetShape, Rgba Sword,
+    SuitPattern Pattern = SuitPattern.Plain, Rgba SuitAccent = default, Rgba? HairAccent = null, bool HairCovered = false)
 {
     public static FigureKey Of(FigureRenderer f) => new(f.Body!, f.Hair, f.SkinMaterial.Color, f.SuitMaterial.Color, f.LegsMaterial.Color,
-        f.HairMaterial.Color, f.HasHelmet, f.HasHelmet ? f.HelmetMaterial.Color : default, f.HasHelmet ? f.HelmetShape : default, f.SwordMaterial.Color);
+        f.HairMaterial.Color, f.HasHelmet, f.HasHelmet ? f.HelmetMaterial.Color : default, f.HasHelmet ? f.HelmetShape : default,
+        f.SwordShape == null ? f.SwordMaterial.Color : default,
+        f.SuitPattern, f.SuitPattern == SuitPattern.Plain ? default : f.SuitAccent, f.HairAccent, f.WearsHelmet);
 }
 
 /// <summary>One mesh per posed part of a figure (see <see cref="FigurePart"/>), each modelled around its joint.</summary>
@@ -37,6 +40,50 @@ internal sealed class FigureMeshes : IDisposable
     public TimeSpan GenerationTime => generating.Elapsed;
 
     public FigureMeshSet Get(FigureRenderer figure) => Get(FigureKey.Of(figure));
+
+    private readonly Dictionary<SwordShape, (Mesh Blade, Mesh Hilt, Mesh Glow)> swords = new();
+    private readonly Dictionary<(HelmetLook, float), Mesh> helmets = new();
+    private readonly Dictionary<PetShape, Mesh> pets = new();
+
+    /// <summary>The meshes of a worn sword (blade, hilt) and of its glow shell, made the first time the sword is seen.</summary>
+    public (Mesh Blade, Mesh Hilt, Mesh Glow) Sword(SwordShape shape)
+    {
+        if (!swords.TryGetValue(shape, out var m))
+        {
+            generating.Start();
+            m = (EquipmentModels.Sword(shape).Upload(), EquipmentModels.SwordHilt(shape).Upload(), EquipmentModels.SwordGlow(shape).Upload());
+            generating.Stop();
+            swords.Add(shape, m);
+        }
+        return m;
+    }
+
+    public Mesh Helmet(HelmetLook look, float headSize)
+    {
+        if (!helmets.TryGetValue((look, headSize), out var m))
+        {
+            generating.Start();
+            m = EquipmentModels.Helmet(look, headSize).Upload();
+            generating.Stop();
+            helmets.Add((look, headSize), m);
+        }
+        return m;
+    }
+
+    public Mesh Pet(PetShape shape)
+    {
+        if (!pets.TryGetValue(shape, out var m))
+        {
+            generating.Start();
+            m = EquipmentModels.Pet(shape).Upload();
+            generating.Stop();
+            pets.Add(shape, m);
+        }
+        return m;
+    }
+
+    /// <summary>Equipment models made so far (swords, helmets, pets).</summary>
+    public int EquipmentCount => swords.Count + helmets.Count + pets.Count;
 
     public FigureMeshSet Get(in FigureKey key)
     {
@@ -68,7 +115,7 @@ internal sealed class FigureMeshes : IDisposable
         Put(FigurePart.LeftLeg, FigureModel.Leg(k, left: true));
         Put(FigurePart.RightLeg, FigureModel.Leg(k, left: false));
         Put(FigurePart.Head, FigureModel.Head(k));
-        Put(FigurePart.Sword, FigureModel.Sword(k));
+        if (k.Sword != default) Put(FigurePart.Sword, FigureModel.Sword(k));
         if (body.EyesGlow) Put(FigurePart.Eyes, FigureModel.GlowingEyes(k));
         set.EyeGlow = new Vector4(body.Eyes.R, body.Eyes.G, body.Eyes.B, 0.9f);
         return set;
@@ -80,5 +127,11 @@ internal sealed class FigureMeshes : IDisposable
             for (int i = 0; i < set.Parts.Length; i++)
                 if (set.Has[i]) Raylib.UnloadMesh(set.Parts[i]);
         sets.Clear();
+        foreach (var (blade, hilt, glow) in swords.Values) { Raylib.UnloadMesh(blade); Raylib.UnloadMesh(hilt); Raylib.UnloadMesh(glow); }
+        foreach (var m in helmets.Values) Raylib.UnloadMesh(m);
+        foreach (var m in pets.Values) Raylib.UnloadMesh(m);
+        swords.Clear();
+        helmets.Clear();
+        pets.Clear();
     }
 }

@@ -63,7 +63,7 @@ internal static class FigureModel
         b.Tube(Matrix4x4.CreateTranslation(0, -0.03f, 0), new Vector2(waistX * 1.08f, waistZ * 1.08f), new Vector2(waistX * 1.06f, waistZ * 1.08f), 0.05f, trim, 12, false, false);
         b.Tube(Matrix4x4.CreateTranslation(0, 0.46f, 0), new Vector2(0.075f, 0.07f), new Vector2(0.06f, 0.055f), 0.04f, trim, 10, false, false);
         b.Limb(new Vector3(0, 0.44f, 0), new Vector3(0, 0.6f, 0.005f), 0.048f, 0.044f, skin, 8, caps: false);
-        if (!body.Torn && body.Garment == GarmentKind.Trousers)
+        if (!body.Torn && body.Garment == GarmentKind.Trousers && k.Pattern == SuitPattern.Plain)
         {
             // A strap across the chest.
             var strap = Matrix4x4.CreateRotationZ(0.7f);
@@ -78,6 +78,7 @@ internal static class FigureModel
             b.Ellipsoid(new Vector3(-0.05f, 0.32f, -chestZ * 0.92f), new Vector3(0.06f, 0.04f, 0.02f), skin, 4, 8);
             b.Ellipsoid(new Vector3(-0.05f, 0.32f, -chestZ * 0.95f), new Vector3(0.03f, 0.015f, 0.012f), Wound, 4, 6);
         }
+        SuitPatterns.Torso(b, k, new Vector2(waistX, waistZ), new Vector2(chestX, chestZ));
         return b;
     }
 
@@ -112,6 +113,7 @@ internal static class FigureModel
         b.Ellipsoid(new Vector3(left ? 0.02f : -0.02f, -0.565f, 0.045f), new Vector3(0.017f, 0.03f, 0.017f) * hand, skin, 4, 6,
             Matrix4x4.CreateRotationX(0.5f));
         if (body.Torn && body.EyesGlow) b.Ellipsoid(new Vector3(0.03f, -0.42f, 0.035f), new Vector3(0.018f, 0.03f, 0.012f), Wound, 4, 6);
+        SuitPatterns.Arm(b, k);
         return b;
     }
 
@@ -173,7 +175,7 @@ internal static class FigureModel
             zombie ? new Color(40, 18, 20, 255) : Mouth, 4, 8);
         if (body.Beard)
             b.Ellipsoid(new Vector3(0, -0.085f, 0.035f), new Vector3(R * 0.78f, R * 0.62f, R * 0.75f), hair, 6, 10, cutBelow: -2f);
-        Hair(b, k.Hair, R, hair, body.Torn);
+        Hair(b, k.Hair, R, hair, body.Torn, k.HairAccent is { } streak ? Colour(streak) : hair, k.HairCovered);
         Headgear(b, body, R);
         if (k.Helmet)
         {
@@ -186,12 +188,19 @@ internal static class FigureModel
         return b;
     }
 
-    private static void Hair(MeshBuilder b, HairStyle style, float R, Color hair, bool ragged)
+    /// <summary>
+    /// The hair. Under a helmet (<paramref name="covered"/>) only what shows below its rim is
+    /// made: no cap over the crown, no bun or spikes on top.
+    /// </summary>
+    private static void Hair(MeshBuilder b, HairStyle style, float R, Color hair, bool ragged, Color streak, bool covered)
     {
         if (style == HairStyle.None) return;
         float s = R / 0.125f;
         // The cap every style starts from: over the crown, leaving the face free.
-        b.Ellipsoid(new Vector3(0, 0.04f * s, -0.025f * s), new Vector3(0.132f, 0.112f, 0.14f) * s, hair, 8, 14, cutBelow: -0.35f);
+        if (!covered) b.Ellipsoid(new Vector3(0, 0.04f * s, -0.025f * s), new Vector3(0.132f, 0.112f, 0.14f) * s, hair, 8, 14, cutBelow: -0.35f);
+        else b.Ellipsoid(new Vector3(0, 0.0f, -0.03f * s), new Vector3(0.13f, 0.09f, 0.13f) * s, hair, 6, 14, cutBelow: -0.5f, cutFront: 0.2f);
+        if (covered && style is HairStyle.Bun or HairStyle.Spiky) return;
+        if (HairStyles.Add(b, style, s, hair, streak, covered)) return;
         switch (style)
         {
             case HairStyle.Long:

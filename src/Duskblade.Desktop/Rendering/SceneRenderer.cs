@@ -34,6 +34,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly FigureMeshes figures = new();
     private FigureRenderer? lastFigure;
     private FigureMeshSet? lastFigureMeshes;
+    private readonly List<(Mesh Mesh, Matrix4x4 World, Rgba Colour)> swordGlows = new();
+    private readonly CharacterViews views = new();
+
+    /// <summary>How much brighter than its material's glow a worn sword shines, so the upgrade band reads at a glance.</summary>
+    private const float SwordGlowGain = 2.5f;
 
     private readonly Scenery scenery;
 
@@ -92,6 +97,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             figures.Get(figure);
         }
     }
+
+    /// <summary>Generates the models of every sword, helmet and pet of the catalogue now (the heroine's head size for the helmets).</summary>
+    public void PrepareEquipment(IEnumerable<Duskblade.Game.Economy.MyItemInfo> items)
+    {
+        float head = Duskblade.Game.Art.FigureLooks.Heroine.Body.HeadSize;
+        foreach (var item in items)
+            switch (item.itemType)
+            {
+                case Duskblade.Game.Economy.ItemType.Sword: figures.Sword(Duskblade.Game.Art.ItemLooks.Sword(item)); break;
+                case Duskblade.Game.Economy.ItemType.Helmet: figures.Helmet(Duskblade.Game.Art.ItemLooks.Helmet(item), head); break;
+                case Duskblade.Game.Economy.ItemType.Pet: figures.Pet(Duskblade.Game.Art.ItemLooks.Pet(item)); break;
+            }
+    }
+
+    /// <summary>Equipment models (swords, helmets, pets) generated so far.</summary>
+    public int EquipmentModelsGenerated => figures.EquipmentCount;
 
     /// <summary>The mesh and raylib transform an item is drawn with (for a bare loop that draws the same).</summary>
     public (Mesh Mesh, Matrix4x4 Transform)? MeshOf(in RenderItem item)
@@ -159,11 +180,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawFadedDepth();
         foreach (var item in blended) DrawItem(item);
+        DrawSwordGlows();
         ItemsDrawn = items.Count;
 
         Scenery.DrawTrails(system);
         DrawParticles(system);
         Raylib.EndMode3D();
+        views.Draw(this, system, screen);
     }
 
     /// <summary>Draws <paramref name="items"/> as <paramref name="view"/> sees them in a soft front light, into whatever target is bound.</summary>
@@ -180,6 +203,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         lastFigure = null;
         foreach (var item in items) DrawItem(item);
+        DrawSwordGlows();
         Raylib.EndMode3D();
     }
 
@@ -224,6 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawItem(in RenderItem item)
     {
         if (item.Figure is { Body: not null }) { DrawFigurePart(item); return; }
+        if (item.Pet is { Shape: { } pet }) { DrawPet(item, pet); return; }
         var m = item.Material;
         var colour = m.Color * m.Tint;
         if (lit)
@@ -257,14 +282,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var set = lastFigureMeshes!;
         int part = (int)item.Part;
-        if (!set.Has[part]) return;
         var m = item.Material;
+        Mesh mesh;
+        var glow = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
+        if (item.Part == FigurePart.Sword && figure.SwordShape is { } sword)
+        {
+            var meshes = figures.Sword(sword);
+            mesh = meshes.Blade;
+            DrawHilt(meshes.Hilt, item);
+            if (m.Emission.A > 0.001f)
+            {
+                glow.W = MathF.Min(1f, glow.W * SwordGlowGain);
+                swordGlows.Add((meshes.Glow, item.World, m.Emission));
+            }
+        }
+        else if (item.Part == FigurePart.Helmet)
+        {
+            if (figure.HelmetLook is not { } helmet) return;
+            mesh = figures.Helmet(helmet, figure.Body!.HeadSize);
+        }
+        else if (set.Has[part]) mesh = set.Parts[part];
+        else return;
         var colour = m.Tint with { A = m.Color.A * m.Tint.A };
         if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         if (lit)
         {
             BindTexture(m); // figures carry their colours in their meshes, never a ground texture
-            var e = item.Part == FigurePart.Eyes ? set.EyeGlow : new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
+            var e = item.Part == FigurePart.Eyes ? set.EyeGlow : glow;
             if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
             float flash = MathUtil.Clamp01(m.Flash);
             if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
@@ -272,7 +316,53 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
-        Raylib.DrawMesh(set.Parts[part], material, RaylibSpace.Transform(item.World));
+        Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(item.World));
+    }
+
+    private void DrawHilt(Mesh hilt, in RenderItem item)
+    {
+        var m = item.Material;
+        if (lit) { BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
+        Raylib.DrawMesh(hilt, material, RaylibSpace.Transform(item.World));
+    }
+
+    private void DrawPet(in RenderItem item, PetShape pet)
+    {
+        var m = item.Material;
+        if (lit) { BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
+        Raylib.DrawMesh(figures.Pet(pet), material, RaylibSpace.Transform(item.World));
+    }
+
+    /// <summary>The shells round glowing blades, added onto what is drawn, last, so the glow lies over the scene.</summary>
+    private void DrawSwordGlows()
+    {
+        if (swordGlows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableDepthMask();
+        if (lit && lastTexScale != 0f) { Raylib.SetShaderValue(shader, locTexScale, 0f, ShaderUniformDataType.Float); lastTexScale = 0f; }
+        foreach (var (mesh, world, c) in swordGlows)
+        {
+            float k = MathF.Min(1f, c.A * SwordGlowGain);
+            if (lit) SetEffects(new Vector4(c.R, c.G, c.B, 0.8f * k), 0f, 0f);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(new Rgba(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f, 0.55f * k));
+            Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(world));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        swordGlows.Clear();
+    }
+
+    private void SetEffects(Vector4 e, float flash, float dissolve)
+    {
+        if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
+        flash = MathUtil.Clamp01(flash);
+        if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+        dissolve = MathUtil.Clamp01(dissolve);
+        if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
     }
 
     private void BindTexture(Engine.Rendering.Material m)
@@ -306,6 +396,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Plane })
             Raylib.UnloadMesh(meshes[(int)s]);
         figures.Dispose();
+        views.Dispose();
         if (lit) Raylib.UnloadShader(shader);
     }
 }

@@ -26,6 +26,13 @@ public sealed class Camera : Component
     /// <summary>The camera the game is seen through; the first active one counts.</summary>
     public bool IsMain { get; set; } = true;
 
+    /// <summary>
+    /// Where a camera that is not the main one draws its view: x, y, width and height as
+    /// fractions of the window from the top left, over the main view and under the UI; null:
+    /// such a camera draws nothing.
+    /// </summary>
+    public Vector4? Viewport { get; set; }
+
     public Rgba BackgroundColor { get; set; } = new(0.42f, 0.55f, 0.72f);
 
     /// <summary>

@@ -4,7 +4,7 @@ using Duskblade.Engine.Math;
 
 namespace Duskblade.Engine.Rendering;
 
-public enum HairStyle { None, Short, Long, Ponytail, Bun, Spiky }
+public enum HairStyle { None, Short, Long, Ponytail, Bun, Spiky, Braid, Bob, Waves, Mane }
 
 /// <summary>
 /// A character drawn as a small assembly of primitives (legs, hips, body, arms, head, hair and
@@ -46,6 +46,20 @@ public sealed class FigureRenderer : RendererBase
     public PrimitiveShape HelmetShape { get; set; } = PrimitiveShape.Sphere;
     public bool HasPet { get; set; }
     public PrimitiveShape PetShape { get; set; } = PrimitiveShape.Sphere;
+
+    /// <summary>The worn sword's model (a figure with a body); null: the plain sword in the sword colour.</summary>
+    public SwordShape? SwordShape { get; set; }
+    /// <summary>The worn helmet's model (a figure with a body); null: none, or the plain one of <see cref="HasHelmet"/>.</summary>
+    public HelmetLook? HelmetLook { get; set; }
+    /// <summary>False hides a worn <see cref="HelmetLook"/> and shows the whole hair instead of the hair worn under it.</summary>
+    public bool HelmetShown { get; set; } = true;
+    /// <summary>True when a helmet of <see cref="HelmetLook"/> is on the head now.</summary>
+    public bool WearsHelmet => HelmetLook != null && HelmetShown;
+    /// <summary>The pattern over the top and its second colour.</summary>
+    public SuitPattern SuitPattern { get; set; }
+    public Rgba SuitAccent { get; set; } = new(0.9f, 0.77f, 0.35f);
+    /// <summary>The streaks in the hair.</summary>
+    public Rgba? HairAccent { get; set; }
 
     /// <summary>Name of the animation state being played (null: idle or walking by speed).</summary>
     public string? StateName { get; set; }
@@ -240,6 +254,7 @@ public sealed class FigureRenderer : RendererBase
         var neck = Matrix4x4.CreateRotationX(pose.HeadPitch * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(0, 0.52f, 0) * waist;
         var head = Matrix4x4.CreateTranslation(0, FigureBody.HeadRise, 0) * neck;
         Part(items, FigurePart.Head, head, m, layer);
+        if (WearsHelmet) Part(items, FigurePart.Helmet, head, m, layer);
         if (b.EyesGlow) Part(items, FigurePart.Eyes, head, m, layer);
     }
 

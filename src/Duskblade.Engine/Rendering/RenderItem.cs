@@ -13,10 +13,11 @@ public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone }
 /// (its renderer is faded out of the camera's way).
 /// A figure with a <see cref="FigureBody"/> hands over its parts instead: <see cref="Figure"/> is the
 /// figure and <see cref="Part"/> says which of its meshes <see cref="World"/> places (the part's
-/// joint, in the figure's own scale); <see cref="Shape"/> then means nothing.
+/// joint, in the figure's own scale); <see cref="Shape"/> then means nothing. A pet hands over
+/// itself as <see cref="Pet"/>, placed by <see cref="World"/>.
 /// </summary>
 public readonly record struct RenderItem(PrimitiveShape Shape, Matrix4x4 World, Material Material, int Layer,
-    FigureRenderer? Figure = null, FigurePart Part = FigurePart.None, float Opacity = 1f);
+    FigureRenderer? Figure = null, FigurePart Part = FigurePart.None, PetRenderer? Pet = null, float Opacity = 1f);
 
 /// <summary>The separately posed meshes of a figure with a body.</summary>
-public enum FigurePart { None, Hips, Torso, Head, LeftArm, RightArm, LeftLeg, RightLeg, Sword, Eyes }
+public enum FigurePart { None, Hips, Torso, Head, LeftArm, RightArm, LeftLeg, RightLeg, Sword, Eyes, Helmet }

@@ -22,6 +22,7 @@ public sealed class RenderSystem : WorldSystem
 
     public IReadOnlyList<RendererBase> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<ParticleBurst> ParticleBursts => bursts;
     public IReadOnlyList<SwordTrail> Trails => trails;
 

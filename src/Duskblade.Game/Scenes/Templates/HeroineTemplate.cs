@@ -14,8 +14,8 @@ namespace Duskblade.Game.Scenes.Templates;
 /// <summary>
 /// Builds the heroine: tagged "Player" on the player layer, a standing capsule with a body, her
 /// animation graph, her figure, the controller and her voice; children for the sword swish, the damage
-/// sphere in front of her, the target ray at chest height, the sword in her hand and the place
-/// a taken card goes to, and her particle effects.
+/// sphere in front of her, the target ray at chest height, the sword in her hand, the helmet's
+/// attachment point and the place a taken card goes to, what dresses her in the worn items and her particle effects.
 /// </summary>
 public static class HeroineTemplate
 {
@@ -70,6 +70,9 @@ public static class HeroineTemplate
         swordTrigger.AddComponent<SphereCollider>(c => { c.Radius = 0.25f; c.IsTrigger = true; });
         swordTrigger.AddComponent<HitCollider>();
 
+        // Where the worn helmet's model goes (the pet's place follows her on its own).
+        world.CreateObject("Helmet", new Vector3(0, 1.62f, 0), root).Tag = "Helmet";
+
         var cardPlace = world.CreateObject("CardPlace", new Vector3(-0.3f, 1.1f, 0.3f), root);
         cardPlace.Tag = "CardPlace";
 
@@ -108,6 +111,7 @@ public static class HeroineTemplate
         var sparks = world.CreateObject("HitSparks", new Vector3(0, 1.1f, 0.8f), root);
         sparks.AddComponent<ParticleBurst>(p => { p.ParticleSize = 0.05f; p.MaxParticles = 200; p.Gravity = new Vector3(0, -9f, 0); p.Random = new Random(11); });
         sparks.AddComponent<HitSparks>(h => { h.sphere = sphere; h.figure = root.GetComponent<FigureRenderer>(); });
+        root.AddComponent<PlayerMenuController>();
         return root;
     }
 }
