@@ -69,7 +69,7 @@ public static class MainMenuScene
     public static BuiltMainMenu Build(World world, bool autoplay = false)
     {
         using var batch = world.BeginBuild();
-        var character = BuildStage(world);
+        BuildStage(world);
 
         var uiRoot = world.CreateObject("UI Root");
         uiRoot.Layer = Layers.Ui;
@@ -108,6 +108,8 @@ public static class MainMenuScene
             l.Color = Gold;
             l.Text = "Lyra";
         });
+        // The heroine in what she wears, turning on her own stand, drawn into this frame.
+        var character = CharacterViewBuilder.Build(world, uiRoot, view).Character;
 
         float y = 150;
         UIButton Side(string name, string key, bool enabled)
@@ -226,8 +228,8 @@ public static class MainMenuScene
         return start;
     }
 
-    /// <summary>The 3D stage behind the menu: a lit floor and the heroine turning on it, framed by the camera.</summary>
-    private static SceneObject BuildStage(World world)
+    /// <summary>The 3D stage behind the menu: a lit floor framed by the camera (the dressed heroine turns in the character view).</summary>
+    private static void BuildStage(World world)
     {
         var camera = world.CreateObject("Main Camera", new Vector3(0, 1.2f, -6.4f));
         camera.Tag = "MainCamera";
@@ -236,35 +238,18 @@ public static class MainMenuScene
         var sun = world.CreateObject("Sun", new Vector3(0, 10, 0));
         sun.LocalEulerAngles = new Vector3(50, 30, 0);
         sun.AddComponent<Light>(l => { l.Color = new Rgba(1f, 0.92f, 0.82f); l.Intensity = 1.1f; });
-        world.CreateObject("Stand", new Vector3(0, -0.1f, 0)).AddComponent<Renderer>(r =>
-        {
-            r.Size = new Vector3(2.2f, 0.2f, 2.2f);
-            r.SharedMaterial = new Material(new Rgba(0.3f, 0.24f, 0.2f)) { Name = "Stand" };
-        });
 
-        var heroine = world.CreateObject("Character");
-        heroine.LocalEulerAngles = new Vector3(0, 180, 0);
-        heroine.AddComponent<AnimationController>(a => a.GraphPath = HeroineTemplate.GraphFile);
-        heroine.AddComponent<FigureRenderer>(Art.FigureLooks.Heroine.Apply);
-        heroine.AddComponent<TweenRotation>(t =>
-        {
-            t.From = new Vector3(0, 180, 0);
-            t.To = new Vector3(0, 540, 0);
-            t.Duration = 14f;
-            t.Style = UiTweenStyle.Loop;
-        });
-        return heroine;
     }
 
     private static void Counters(World world, SceneObject page)
     {
-        var coins = Counter(world, page, "Coins", new Vector2(-28, 28), Gold);
+        var coins = Counter(world, page, "Coins", new Vector2(-28, 28), Gold, "icon_coin");
         coins.Owner.AddComponent<CoinsGoldVisibility>(c => c.label = coins);
-        var crystals = Counter(world, page, "Crystals", new Vector2(-28, 82), Crystal);
+        var crystals = Counter(world, page, "Crystals", new Vector2(-28, 82), Crystal, "icon_crystal");
         crystals.Owner.AddComponent<CrystalsVisibility>(c => c.label = crystals);
     }
 
-    private static UILabel Counter(World world, SceneObject parent, string name, Vector2 topRight, Rgba colour)
+    private static UILabel Counter(World world, SceneObject parent, string name, Vector2 topRight, Rgba colour, string icon)
     {
         var o = world.CreateObject(name, parent);
         o.AddComponent<UISprite>(s => { s.SetAnchor(UiAnchor.TopRight); s.Position = topRight; s.Size = new Vector2(230, 46); s.Color = Panel; });
@@ -274,6 +259,7 @@ public static class MainMenuScene
             s.Position = new Vector2(-8, 0);
             s.Size = new Vector2(32, 32);
             s.Color = colour;
+            s.Sprite = icon;
             s.Depth = 1;
         });
         return world.CreateObject("Label", o).AddComponent<UILabel>(l =>
