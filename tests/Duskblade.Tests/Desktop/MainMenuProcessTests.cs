@@ -60,7 +60,10 @@ public class MainMenuProcessTests
         try
         {
             var shot = Path.Combine(dir.FullName, "menu.png");
-            var result = GameProcess.Run(["--scene", "menu-main", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            var data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
+            // A player who has answered the privacy prompt before: the page is seen without it.
+            using (var store = Duskblade.Engine.Storage.SqliteSettingsStore.InFolder(data)) store.SetInt("privacy", 1);
+            var result = GameProcess.Run(["--scene", "menu-main", "--frames", "10", "--screenshot", shot, "--data-dir", data]);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
             var image = PngImage.Decode(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (image.Width, image.Height));

@@ -42,8 +42,12 @@ public class MainMenuWindowsTests
         if (privacyShown) Assert.Same(menu.Windows.Privacy.Window, front);
         else if (ratingShown) Assert.Same(menu.Windows.Rating.Window, front);
         else Assert.Null(front);
-        // A prompt is drawn over the page it opened on.
-        if (front != null) Assert.True(front.panel!.Depth > menu.MainMenu.panel!.Depth);
+        // A prompt is drawn over the page it opened on, and stays in front when a page comes forward.
+        if (front == null) return;
+        Assert.True(front.panel!.Depth > menu.MainMenu.panel!.Depth);
+        menu.StartMenu.ShowAlternative();
+        world.Step(Dt);
+        Assert.True(front.panel.Depth > menu.StartMenu.panel!.Depth);
     }
 
     /// <summary>
