@@ -211,8 +211,16 @@ public class MainMenuWindowsTests
         Assert.True(menu.Windows.Buffs.IsOpen);
         Assert.Equal(4, menu.Windows.BuffPanel.Slots.Count);
         Assert.All(menu.Windows.BuffPanel.Slots, s => Assert.True(s.Slot.Owner.ActiveInHierarchy));
+        // A running buff's bar is a window inside the buff window: back closes the buff window, not the bar.
+        menu.Windows.BuffPanel.Slots[0].Cooldown.StartCooldown(60f, isButtonClick: false);
+        world.StepFrames(3, Dt);
+        Assert.True(menu.Windows.BuffPanel.ActiveWindows[0].IsOpen);
         Assert.Same(menu.Windows.Buffs, world.FindObjectOfType<MenuKeys>()!.Front());
-        menu.Windows.Buffs.HideAlternative();
+        world.Input.BackReleased = true;
+        world.Step(Dt);
+        Assert.False(menu.Windows.Buffs.IsOpen);
+        Assert.True(menu.MainMenu.IsOpen);
+        Assert.Null(world.FindObjectOfType<MenuKeys>()!.Front()); // the bar inside the closed window does not hold the menu
 
         menu.RatingButton.Press();
         Assert.Equal(-1, game.Store.GetInt(SaveKeys.IsNeedRate));
