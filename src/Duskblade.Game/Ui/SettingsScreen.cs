@@ -20,6 +20,13 @@ public sealed class SettingsScreen : Component
 
     // The Esc that gave up a rebinding is still to be released; its release must not close the window.
     private bool escapeGaveUp;
+    private long keyTakenFrame = -1;
+
+    /// <summary>
+    /// The keys belong to the rebinding: a key is awaited, or one was taken this frame (Space or
+    /// Enter bound as a new key is no confirm press for the window as well).
+    /// </summary>
+    public bool HoldsKeys => waitingFor != null || keyTakenFrame == World.Time.FrameCount;
 
     private static DesktopSettings Settings => DesktopSettings.Instance();
     private static KeyBindings Keys => KeyBindings.Instance();
@@ -58,6 +65,7 @@ public sealed class SettingsScreen : Component
     {
         if (waitingFor is not { } action) return null;
         waitingFor = null;
+        keyTakenFrame = World.Time.FrameCount;
         if (key == "Escape")
         {
             escapeGaveUp = true;

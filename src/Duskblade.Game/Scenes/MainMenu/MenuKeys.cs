@@ -29,7 +29,7 @@ public sealed class MenuKeys : Component
     {
         if (Front() is { } front)
         {
-            WindowDefaultButton.Press(front);
+            if (front.GetComponent<SettingsScreen>() is not { HoldsKeys: true }) WindowDefaultButton.Press(front);
             return;
         }
         if (startMenu is { IsOpen: true }) startButton?.Press();

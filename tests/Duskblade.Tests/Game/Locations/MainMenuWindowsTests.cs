@@ -187,6 +187,32 @@ public class MainMenuWindowsTests
         Assert.True(menu.MainMenu.IsOpen);
     }
 
+    /// <summary>Space or Enter pressed as the new key of an action is taken by the rebinding, not as confirm (which would close the window).</summary>
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("Enter")]
+    public void A_confirm_key_pressed_as_the_new_key_leaves_the_settings_open(string key)
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        GameStartup.LoadCatalogues(world);
+        game.Store.SetInt(SaveKeys.Privacy, 1);
+        LoadMenuValue.isMainMenu = true;
+        var menu = MainMenuScene.Build(world);
+        world.StepFrames(3, Dt);
+        var settings = menu.Windows.Settings;
+        menu.SettingsButton.Press();
+        settings.Screen.BeginRebind(KeyAction.Potion);
+        world.Step(Dt);
+
+        world.Input.KeyPressed = key;
+        world.Input.SubmitPressed = true;
+        world.Step(Dt);
+        Assert.Null(settings.Screen.waitingFor);
+        Assert.True(settings.Window.IsOpen);
+        Assert.False(menu.Loader.IsLoading);
+    }
+
     /// <summary>
     /// Buffs opens the buff panel's window with its four slots; Rate us opens the store page and
     /// the rating prompt never comes; Share copies the text and says so; Support opens the mail.
