@@ -119,7 +119,7 @@ public static class MainMenuScene
             return b;
         }
         var shopButton = Side("Shop", "Shop", true);
-        // The map's place; its change enables the button.
+        // Each button stays disabled until the screen it opens is wired (MainMenuWindows; the map still waits).
         var mapButton = Side("Map", "LocationMap", false);
         var settingsButton = Side("Settings", "Settings", false);
         var ratingButton = Side("Rating", "Rating", false);
