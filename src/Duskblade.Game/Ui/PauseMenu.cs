@@ -7,7 +7,8 @@ namespace Duskblade.Game.Ui;
 /// <summary>
 /// The pause menu of a location (the game menu window, id 5): the back key (Esc, a gamepad's
 /// Start or B) opens it and stops game time; Resume or the back key again closes it and gives
-/// the time back. From it the player restarts the location or goes back to the main menu, each
+/// the time back. From it the player opens the settings (time stays stopped; the back key closes
+/// them and comes back to the menu), restarts the location or goes back to the main menu, each
 /// behind its confirmation, where the back key is a no.
 /// <para>
 /// The back key leaves every other window alone: a death window, a talk or a store dialog hold
@@ -20,12 +21,14 @@ public sealed class PauseMenu : Component
     public const int GameMenuWindowID = 5;
 
     public UIWindow? window;
+    public SettingsWindow? settings;
     public SelectRestartScene? restart;
     public SelectMainMenuScene? toMainMenu;
 
     private float timeScaleBefore = 1f;
 
     public bool IsOpen => window is { IsOpen: true };
+    public bool IsSettingsOpen => settings?.Window is { IsOpen: true };
 
     protected override void Start() => window ??= GetComponent<UIWindow>();
 
@@ -36,7 +39,11 @@ public sealed class PauseMenu : Component
 
     public void OnBack()
     {
-        if (restart is { IsAsking: true }) restart.Dismiss();
+        if (IsSettingsOpen)
+        {
+            if (!settings!.Screen.ConsumeBack()) settings.Window.HideAlternative();
+        }
+        else if (restart is { IsAsking: true }) restart.Dismiss();
         else if (toMainMenu is { IsAsking: true }) toMainMenu.Dismiss();
         else if (IsOpen) Resume();
         else if (CanPause()) Open();
@@ -56,9 +63,16 @@ public sealed class PauseMenu : Component
     public void Resume()
     {
         if (window == null || !IsOpen) return;
+        if (IsSettingsOpen) settings!.Window.HideAlternative();
         window.HideAlternative();
         if (World.Time.TimeScale == 0f) World.Time.TimeScale = timeScaleBefore;
         Log.Info("Resumed");
+    }
+
+    /// <summary>The settings window over the pause menu (only while it is open, so game time is stopped).</summary>
+    public void OpenSettings()
+    {
+        if (IsOpen) settings?.Window.ShowAlternative();
     }
 
     public void AskRestart() => restart?.Ask();

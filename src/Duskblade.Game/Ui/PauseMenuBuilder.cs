@@ -8,9 +8,9 @@ namespace Duskblade.Game.Ui;
 
 /// <summary>
 /// Builds the pause menu of a location under its UI root: a window titled "Paused" with Resume,
-/// Restart and Main menu, shown at once (game time stands still while it is open), and its
-/// <see cref="PauseMenu"/>, wired to the scene flow's two confirmed changes, and the on-screen
-/// pause button that opens it as the back key does.
+/// Settings, Restart and Main menu, shown at once (game time stands still while it is open), and
+/// its <see cref="PauseMenu"/>, wired to the settings window and the scene flow's two confirmed
+/// changes, and the on-screen pause button that opens it as the back key does.
 /// </summary>
 public static class PauseMenuBuilder
 {
@@ -25,18 +25,21 @@ public static class PauseMenuBuilder
             WindowId = PauseMenu.GameMenuWindowID,
             TitleKey = "Paused",
             Message = "",
-            Size = new Vector2(760, 300),
+            Size = new Vector2(960, 300),
             Fading = false,
-            Buttons = [new WindowButton("Resume", "Resume"), new WindowButton("Restart", "Restart"), new WindowButton("MainMenu", "MainMenu")],
+            Buttons = [new WindowButton("Resume", "Resume"), new WindowButton("Settings", "Settings"), new WindowButton("Restart", "Restart"), new WindowButton("MainMenu", "MainMenu")],
         });
+        var settings = SettingsWindowBuilder.Build(uiRoot);
         var menu = built.Object.AddComponent<PauseMenu>(m =>
         {
             m.window = built.Window;
+            m.settings = settings;
             m.restart = flow.Restart;
             m.toMainMenu = flow.ToMainMenu;
         });
         PauseButton(world, uiRoot).OnClick.AddSceneListener(menu.Open);
         built.Button("Resume").OnClick.AddSceneListener(menu.Resume);
+        built.Button("Settings").OnClick.AddSceneListener(menu.OpenSettings);
         built.Button("Restart").OnClick.AddSceneListener(menu.AskRestart);
         built.Button("MainMenu").OnClick.AddSceneListener(menu.AskMainMenu);
         return menu;

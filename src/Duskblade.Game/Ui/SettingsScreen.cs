@@ -18,6 +18,16 @@ public sealed class SettingsScreen : Component
     /// <summary>The action waiting for its new key, or null.</summary>
     public KeyAction? waitingFor;
 
+    // The Esc that gave up a rebinding is still to be released; its release must not close the window.
+    private bool escapeGaveUp;
+    private long keyTakenFrame = -1;
+
+    /// <summary>
+    /// The keys belong to the rebinding: a key is awaited, or one was taken this frame (Space or
+    /// Enter bound as a new key is no confirm press for the window as well).
+    /// </summary>
+    public bool HoldsKeys => waitingFor != null || keyTakenFrame == World.Time.FrameCount;
+
     private static DesktopSettings Settings => DesktopSettings.Instance();
     private static KeyBindings Keys => KeyBindings.Instance();
 
@@ -55,8 +65,10 @@ public sealed class SettingsScreen : Component
     {
         if (waitingFor is not { } action) return null;
         waitingFor = null;
+        keyTakenFrame = World.Time.FrameCount;
         if (key == "Escape")
         {
+            escapeGaveUp = true;
             Say("");
             Refresh();
             return null;
@@ -71,6 +83,30 @@ public sealed class SettingsScreen : Component
         });
         Refresh();
         return result;
+    }
+
+    /// <summary>
+    /// Asked by the menus before the back key closes the window: while a key is awaited the back
+    /// key gives up the rebinding instead (a gamepad's B too), and the release of the Esc that
+    /// gave one up is not a second back. True when the back key was taken here.
+    /// </summary>
+    public bool ConsumeBack()
+    {
+        if (waitingFor != null)
+        {
+            Assign("Escape");
+            escapeGaveUp = false;
+            return true;
+        }
+        if (!escapeGaveUp) return false;
+        escapeGaveUp = false;
+        return true;
+    }
+
+    protected override void LateUpdate()
+    {
+        // Whoever looks at the back key does so in Update; by now this release has been seen.
+        if (World.Input.BackReleased) escapeGaveUp = false;
     }
 
     public void DefaultKeys()
@@ -88,6 +124,7 @@ public sealed class SettingsScreen : Component
         {
             // Closed while waiting: the next key press is the game's again.
             waitingFor = null;
+            escapeGaveUp = false;
             Say("");
             Refresh();
             return;

@@ -4,8 +4,9 @@ namespace Duskblade.Tests.Desktop;
 public class MainMenuProcessTests
 {
     /// <summary>
-    /// Headless, the automatic player goes through the start menu, presses Play and enters
-    /// location 1; the loader writes the cloud copy on the way.
+    /// Headless from a fresh data folder, the automatic player accepts the privacy prompt of the
+    /// first start, goes through the start menu, presses Play and enters location 1; the loader
+    /// writes the cloud copy on the way.
     /// </summary>
     [Fact]
     public void Started_plainly_the_automatic_player_enters_the_world_from_the_main_menu()
@@ -20,6 +21,8 @@ public class MainMenuProcessTests
             Assert.True(loading >= 0, "she never entered location 1:\n" + log);
             Assert.True(log.IndexOf("I RUN SAVED", loading, StringComparison.Ordinal) > loading, "no cloud copy was written on the way in:\n" + log);
             Assert.True(File.Exists(Path.Combine(dir.FullName, "cloud", "save.txt")));
+            using var store = new Duskblade.Engine.Storage.SqliteSettingsStore(Path.Combine(dir.FullName, "settings.db"));
+            Assert.Equal(1, store.GetInt("privacy"));
         }
         finally
         {
@@ -57,7 +60,10 @@ public class MainMenuProcessTests
         try
         {
             var shot = Path.Combine(dir.FullName, "menu.png");
-            var result = GameProcess.Run(["--scene", "menu-main", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            var data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
+            // A player who has answered the privacy prompt before: the page is seen without it.
+            using (var store = Duskblade.Engine.Storage.SqliteSettingsStore.InFolder(data)) store.SetInt("privacy", 1);
+            var result = GameProcess.Run(["--scene", "menu-main", "--frames", "10", "--screenshot", shot, "--data-dir", data]);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
             var image = PngImage.Decode(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (image.Width, image.Height));

@@ -12,7 +12,7 @@ namespace Duskblade.Game.Scenes.Dev;
 
 /// <summary>
 /// A stand-in menu with the windows the main menu and the pause menu open, to try them, test
-/// them and take their screenshots before the menus exist: "settings" (the settings window
+/// them and take their screenshots on their own: "settings" (the settings window
 /// open), "privacy" (the privacy prompt, as at the first start: it shows until accepted),
 /// "rating" (the rating prompt, shown whatever was answered before) and "credits". Every
 /// scene has the buttons Settings, Credits, Rate, Share, Support and Privacy policy, the menu

@@ -27,14 +27,16 @@ public sealed class BuiltMainMenu
     public required UIWindow LoadingWindow { get; init; }
     public required UIButton ShopButton { get; init; }
     public required UIWindow Shop { get; init; }
-    /// <summary>The places of what comes later: disabled until their screens exist.</summary>
+    /// <summary>The location map and the button that opens it.</summary>
     public required UIButton MapButton { get; init; }
     public required BuiltLocationMap Map { get; init; }
     public required UIButton SettingsButton { get; init; }
     public required UIButton RatingButton { get; init; }
     public required UIButton BuffsButton { get; init; }
-    /// <summary>The area under the heroine kept for the buff panel.</summary>
+    /// <summary>The area under the heroine with the Buffs button, which opens the buff panel.</summary>
     public required UiWidget BuffsPlace { get; init; }
+    /// <summary>Settings, buffs, credits, the prompts and the Share, Support and Credits row.</summary>
+    public required BuiltMenuWindows Windows { get; init; }
     /// <summary>The heroine as the menu shows her (she turns slowly on her stand).</summary>
     public required SceneObject Character { get; init; }
     /// <summary>The frame of the character view, the middle of the screen.</summary>
@@ -48,9 +50,9 @@ public sealed class BuiltMainMenu
 ///  [ Shop      ]        ┌─────────────┐            Health   Damage …
 ///  [ Map       ]        │  the heroine│
 ///  [ Settings  ]        │   (turning) │
-///  [ Rating    ]        └─────────────┘
-///                    [  buffs place  ]              [   PLAY    ]
-///                                                    Location N
+///  [ Rate us   ]        └─────────────┘
+///                       [   Buffs   ]               [   PLAY    ]
+///  Share Support Credits                             Location N
 /// </code>
 /// It opens at the start menu (the title and Start); Start shows the main page. Play enters the
 /// furthest location opened through the loading window.
@@ -120,12 +122,12 @@ public static class MainMenuScene
             return b;
         }
         var shopButton = Side("Shop", "Shop", true);
-        // Places of the screens still to come; each one's change enables its button.
+        // Each button stays disabled until the screen it opens is wired (MainMenuWindows; the map still waits).
         var mapButton = Side("Map", "LocationMap", false);
         var settingsButton = Side("Settings", "Settings", false);
         var ratingButton = Side("Rating", "Rating", false);
 
-        // The buff panel goes here, under the heroine, so the buffs are chosen on the way to Play.
+        // The Buffs button sits here, under the heroine, so the buffs are chosen on the way to Play.
         var buffsPlace = world.CreateObject("BuffsPlace", page).AddComponent<UiWidget>(w =>
         {
             w.SetAnchor(UiAnchor.Bottom);
@@ -158,6 +160,7 @@ public static class MainMenuScene
             playLocation.Text = enterWorld.locationInfo is { } l ? "Location " + l.lvl_num.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         AdsBuilder.Build(world, uiRoot);
         var map = LocationMapBuilder.PlaceInMenu(world, uiRoot, mapButton, Name, autoplay);
+        var windows = MainMenuWindows.Build(world, uiRoot, page, settingsButton, ratingButton, buffsButton);
 
         var flow = world.CreateObject("Menu Flow");
         flow.AddComponent<LoadMainMenu>(l => { l.startMenu = start.Window; l.mainMenu = main.Window; });
@@ -171,6 +174,7 @@ public static class MainMenuScene
         });
         startButton.OnClick.AddSceneListener(start.Window.HideAlternative);
         startButton.OnClick.AddSceneListener(main.Window.ShowAlternative);
+        MainMenuWindows.BuildPrompts(world, uiRoot, windows, start.Window, main.Window);
         if (autoplay)
             flow.AddComponent<MenuAutoPlayer>(a =>
             {
@@ -199,6 +203,7 @@ public static class MainMenuScene
             RatingButton = ratingButton,
             BuffsButton = buffsButton,
             BuffsPlace = buffsPlace,
+            Windows = windows,
             Character = character,
             CharacterView = view,
         };

@@ -61,7 +61,11 @@ public class MainMenuEntryTests
         Assert.Equal(isMainMenu, menu.MainMenu.IsOpen);
     }
 
-    /// <summary>The keyboard alone gets through the menu: confirm presses Start, back closes the shop and then the main page, confirm twice more enters the world.</summary>
+    /// <summary>
+    /// The keyboard alone gets through the menu: at the first start confirm accepts the privacy
+    /// prompt in front (Start waits behind it), confirm presses Start, back closes the shop and
+    /// then the main page, confirm twice more enters the world.
+    /// </summary>
     [Fact]
     public void The_back_key_closes_the_shop_then_goes_back_to_the_start_menu_and_confirm_goes_on()
     {
@@ -71,6 +75,12 @@ public class MainMenuEntryTests
         world.Scenes.Register("1", _ => { });
         var menu = MainMenuScene.Build(world);
         world.StepFrames(2, Dt);
+        Assert.True(menu.Windows.Privacy!.Window.IsOpen);
+        world.Input.SubmitPressed = true;
+        world.Step(Dt);
+        Assert.False(menu.Windows.Privacy.Window.IsOpen);
+        Assert.True(AcceptPrivacy.IsAccepted);
+        Assert.True(menu.StartMenu.IsOpen);
         world.Input.SubmitPressed = true;
         world.Step(Dt);
         Assert.True(menu.MainMenu.IsOpen);

@@ -54,6 +54,47 @@ public class PauseMenuTests
         Assert.True(world.Time.GameSeconds > gameTime);
     }
 
+    /// <summary>
+    /// Settings opens the settings window over the pause menu; game time stays stopped while it
+    /// is open (she does not move, the clock stands); back closes the settings and leaves the
+    /// game paused, back again goes on.
+    /// </summary>
+    [Fact]
+    public void The_settings_window_opens_from_the_pause_menu_and_game_time_stays_stopped()
+    {
+        var (game, scene) = Start();
+        using var _ = game;
+        var world = game.World;
+        var pause = scene.PauseMenu;
+        var settingsButton = pause.window!.GetComponentsInChildren<Duskblade.Engine.Ui.UIButton>(includeInactive: true).Single(b => b.Owner.Name == "ButtonSettings");
+        settingsButton.Press(); // closed menu: nothing
+        Assert.False(pause.IsSettingsOpen);
+
+        Back(game);
+        settingsButton.Press();
+        world.Step(Dt);
+        Assert.True(pause.IsSettingsOpen);
+        Assert.True(pause.settings!.Window.panel!.Depth > pause.window.panel!.Depth);
+        double gameTime = world.Time.GameSeconds;
+        var at = scene.Heroine.Position;
+        world.Input.Stick = new System.Numerics.Vector2(0, 1);
+        world.StepSeconds(1f, Dt);
+        Assert.Equal(0f, world.Time.TimeScale);
+        Assert.Equal(gameTime, world.Time.GameSeconds);
+        Assert.Equal(at, scene.Heroine.Position);
+
+        Back(game);
+        Assert.False(pause.IsSettingsOpen);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, world.Time.TimeScale);
+        world.Input.Stick = System.Numerics.Vector2.Zero;
+        Back(game);
+        world.Step(Dt);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.True(world.Time.GameSeconds > gameTime);
+    }
+
     [Fact]
     public void The_back_key_leaves_an_open_death_window_alone()
     {
