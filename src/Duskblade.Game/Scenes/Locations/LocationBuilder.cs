@@ -210,13 +210,7 @@ public static class LocationBuilder
             scene.Talkers[n.Id] = npc;
         }
 
-        scene.ZombieDoors = data.ZombieDoors.Select((d, i) =>
-        {
-            var leaf = BuildDoor(world, $"Zombie Door {i + 1}", d, data, look);
-            var open = new Vector3(d.Open[0], d.Open[1], d.Open[2]);
-            leaf.AddComponent<DoorController>(c => c.toVectorPosition = open);
-            return leaf;
-        }).ToList();
+        scene.ZombieDoors = data.ZombieDoors.Select((d, i) => DenDoors.Build(world, $"Zombie Door {i + 1}", d, data, look.DoorMaterial)).ToList();
 
         scene.Props = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var p in data.Props)
@@ -394,16 +388,6 @@ public static class LocationBuilder
             rooms.Add(o);
         }
         return rooms;
-    }
-
-    /// <summary>
-    /// A door in its frame: the frame stands at the place, facing into the way the door guards,
-    /// and the door itself (a child at the frame's middle) slides to its open place in the frame's space.
-    /// </summary>
-    private static SceneObject BuildDoor(World world, string name, ZombieDoorData d, LocationData data, Look look)
-    {
-        var frame = Place(world.CreateObject(name), d);
-        return DoorLeaf(world, frame, data, look);
     }
 
     private static SceneObject DoorLeaf(World world, SceneObject frame, LocationData data, Look look)
