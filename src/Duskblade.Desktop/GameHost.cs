@@ -83,6 +83,7 @@ public sealed class GameHost : IDisposable
         EconomyDemoScene.Register(world);
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
+        Game.Scenes.Special.SpecialScenes.Register(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
         return world;
     }
