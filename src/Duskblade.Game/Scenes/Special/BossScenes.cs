@@ -43,13 +43,16 @@ public static class BossScenes
         using var batch = world.BeginBuild();
         int level = BossArenas.LastLevelOf(chapter);
         var arena = SpecialArena.Build(world, level, HalfSize, Looks[(chapter - 1) % Looks.Length], new Vector3(0, 0, -7), autoplay);
-        var strength = SpecialScenes.ZombieStrengthAt(world, level);
+        var zombie = SpecialScenes.ZombieAsItFights(world, level);
+        float rate = LevelController.RateOf(level);
 
         var boss = world.Spawn(Template(chapter), new Vector3(0, 0, 6), MathUtil.Euler(0, 180, 0))!.GetComponent<EnemyContext>()!;
         boss.Owner.Name = "Boss " + LevelNames.Of(chapter);
-        boss.pAttack = Core.GameMath.RoundToInt(strength.PAttack * BlowOfZombies);
-        boss.maxHealth = boss.health = strength.Health * HealthOfZombies;
-        boss.aSpeed = (strength.ASpeed ?? ZombieSwing) * SwingPace;
+        // Its watcher scales it by the rate: it then strikes half again as hard as the chapter's
+        // zombies, slower, and takes as many swings as ten of them.
+        boss.pAttack = SpecialScenes.Unscaled(zombie.Attack * BlowOfZombies, rate, 1f);
+        boss.maxHealth = boss.health = SpecialScenes.Unscaled(zombie.Health * HealthOfZombies, rate, 1f);
+        boss.aSpeed = (zombie.Swing ?? ZombieSwing) * SwingPace;
         boss.detectRadius = HalfSize * 2f;
 
         SpecialArena.CongratsWindow(world, arena.UiRoot, BossController.CongratsTag, "The boss has fallen", "experience won");

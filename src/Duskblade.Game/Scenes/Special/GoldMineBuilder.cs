@@ -11,22 +11,22 @@ namespace Duskblade.Game.Scenes.Special;
 
 /// <summary>
 /// The gold mine: a lamp-lit cavern floor at the strength of the furthest location opened, the
-/// golden room with four points its gold-carrying diggers come out at, two treasure chests by the
-/// far wall and the "CongratsGoldMining" window. The goal is six diggers' gold.
+/// golden room with three points its gold-carrying diggers come out at, two treasure chests by the
+/// far wall and the "CongratsGoldMining" window. The goal is four diggers' gold.
 /// </summary>
 public static class GoldMineBuilder
 {
     public const float HalfSize = 12f;
-    public const int DiggersToGoal = 6;
+    public const int DiggersToGoal = 4;
     public static readonly ArenaLook Look = new(new Rgba(0.33f, 0.27f, 0.2f), new Rgba(0.45f, 0.36f, 0.22f), new Rgba(1f, 0.86f, 0.6f));
-    public static readonly Vector3[] Points = [new(2, 0, -6), new(6, 0, 0), new(2, 0, 6), new(9, 0, -8)];
+    public static readonly Vector3[] Points = [new(2, 0, -6), new(6, 0, 0), new(2, 0, 6)];
 
     public static GoldenRoomController Build(World world, bool autoplay)
     {
         using var batch = world.BeginBuild();
         int level = SpecialScenes.FurthestLevel();
         var arena = SpecialArena.Build(world, level, HalfSize, Look, GoldenRoomController.HeroineStart, autoplay);
-        var strength = SpecialScenes.ZombieStrengthAt(world, level);
+        var zombie = SpecialScenes.ZombieAsItFights(world, level);
         float rate = LevelController.RateOf(level);
 
         var roomObject = world.CreateObject("Golden Room");
@@ -39,8 +39,13 @@ public static class GoldMineBuilder
         {
             r._numMobs = FigureLooks.PackedMobs.Select(SpecialScenes.PackedMobName).ToArray();
             r.goldGoal = DiggersToGoal * Duskblade.Game.Core.GameMath.RoundToInt(rate * GoldenRoomController.MobGold);
-            // The diggers come with the chain's zombie strength of that level; the room makes them tougher still.
-            r.mobBase = new ZombieBaseStats { pAttack = strength.PAttack, health = strength.Health, aSpeed = strength.ASpeed };
+            // Scaled by the room, a digger strikes as hard as the chain's zombies there and takes half again their swings.
+            r.mobBase = new ZombieBaseStats
+            {
+                pAttack = SpecialScenes.Unscaled(zombie.Attack, rate, 2f),
+                health = SpecialScenes.Unscaled(zombie.Health * 1.5f, rate, 1.5f),
+                aSpeed = zombie.Swing,
+            };
         });
         return room;
     }

@@ -58,6 +58,24 @@ public static class SpecialScenes
         return new ZombieStatsData { PAttack = 20, Health = 100 };
     }
 
+    /// <summary>
+    /// A chain zombie's blow and health as it fights at <paramref name="level"/>: its location's
+    /// strength after the attack level's scaling (in the running hard-mode round).
+    /// </summary>
+    public static (int Attack, int Health, float? Swing) ZombieAsItFights(World world, int level)
+    {
+        var z = ZombieStrengthAt(world, level);
+        float rate = LevelController.RateOf(level);
+        int hard = MyLocationDatabase.Instance().GetCurrentHardMode();
+        return (AttackLevelController.ScaledAttack(z.PAttack, rate, hard), AttackLevelController.ScaledHealth(z.Health, rate, hard), z.ASpeed);
+    }
+
+    /// <summary>
+    /// The strength before a scaling by <paramref name="rate"/> × <paramref name="factor"/> that
+    /// ends at <paramref name="wanted"/> (1 at least).
+    /// </summary>
+    public static int Unscaled(float wanted, float rate, float factor) => Math.Max(1, (int)MathF.Round(wanted / (rate * factor)));
+
     /// <summary>The furthest location opened, the level whose strength the gold mine takes (1 at least).</summary>
     public static int FurthestLevel()
     {
