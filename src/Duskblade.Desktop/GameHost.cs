@@ -85,6 +85,7 @@ public sealed class GameHost : IDisposable
         LocationBuilder.RegisterAll(world);
         Game.Scenes.Special.SpecialScenes.Register(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
+        Game.Scenes.Dev.SpecialDemoScenes.Register(world);
         return world;
     }
 
