@@ -67,6 +67,11 @@ public static class SpecialDemoScenes
         var controller = dragon?.GetComponent<Duskblade.Game.Enemies.DragonController>();
         if (controller != null) controller.timerInSecondsHealing = 3f;
         arena.Heroine.AddComponent<HurtWithPet>();
+        // Framed from in front and aside, so the pet by her shoulder is not hidden behind her.
+        arena.Camera.Enabled = false;
+        var camera = arena.Camera.Owner;
+        camera.Position = new Vector3(3.2f, 2.1f, 1.2f);
+        camera.Rotation = MathUtil.LookRotation(new Vector3(0.4f, 1.2f, -2f) - camera.Position);
     }
 }
 
