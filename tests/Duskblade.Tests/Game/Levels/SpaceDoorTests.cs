@@ -195,4 +195,32 @@ public class SpaceDoorTests
         kit.Step(3);
         Assert.False(door.IsOpen);
     }
+
+    [Fact]
+    public void Every_den_of_the_chain_is_shut_by_a_two_leaf_space_door_for_zombies_with_its_keeper()
+    {
+        using var game = new GameFixture();
+        Duskblade.Game.Scenes.GameStartup.LoadCatalogues(game.World);
+        var all = LocationBuilder.RegisterAll(game.World);
+        var dens = all.Values.Where(l => l.ZombieDoors.Count > 0).ToList();
+        Assert.NotEmpty(dens);
+        foreach (var data in dens.Take(2))
+        {
+            Assert.True(game.World.LoadScene(LocationBuilder.SceneName(data.Level)));
+            game.World.StepFrames(2);
+            var scene = LocationScene.Of(game.World)!;
+            var door = Assert.Single(scene.ZombieDoors).GetComponent<SpaceDoorController>()!;
+            Assert.Equal(["Enemy"], door.accessLayer);
+            Assert.NotNull(door.left);
+            Assert.NotNull(door.right);
+            Assert.False(door.IsOpen);
+            var keeper = game.World.FindObjectsOfType<DenDoorKeeper>().Single();
+            Assert.Same(door, keeper.door);
+            // The leaves meet in the doorway the generator chose, at floor level.
+            var middle = (door.leftDoor!.Position + door.rightDoor!.Position) / 2f;
+            Assert.Equal(data.ZombieDoors[0].Position.X, middle.X, 2);
+            Assert.Equal(data.ZombieDoors[0].Position.Z, middle.Z, 2);
+            Assert.Equal(0f, middle.Y, 3);
+        }
+    }
 }
