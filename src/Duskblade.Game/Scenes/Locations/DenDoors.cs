@@ -47,6 +47,25 @@ public static class DenDoors
         return frame;
     }
 
+    /// <summary>
+    /// A gate across the way at the step's place: a space door that admits no one, on the step's
+    /// object, with the <see cref="LevelOpenDoor"/> step that opens it for good at its turn.
+    /// </summary>
+    public static LevelOpenDoor BuildGate(World world, SceneObject step, StepData s, LocationData data, Material material)
+    {
+        var frame = world.CreateObject("Gate", -PassageInFrame, step);
+        float half = s.Open is { Length: 3 } open ? open[0] / 2f : PassageWidth / 2f;
+        Leaf(world, frame, SpaceDoorController.LeftDoorName, -PassageWidth / 4f, data.WallHeight, material);
+        Leaf(world, frame, SpaceDoorController.RightDoorName, PassageWidth / 4f, data.WallHeight, material);
+        frame.AddComponent<SpaceDoorController>(c =>
+        {
+            c.accessLayer = [];
+            c.toVectorLeftDoor = new Vector3(-half, 0, 0);
+            c.toVectorRightDoor = new Vector3(half, 0, 0);
+        });
+        return frame.AddComponent<LevelOpenDoor>();
+    }
+
     private static void Leaf(World world, SceneObject frame, string name, float across, float height, Material material)
     {
         var leaf = world.CreateObject(name, new Vector3(PassageInFrame.X + across, PassageInFrame.Y, PassageInFrame.Z), frame);

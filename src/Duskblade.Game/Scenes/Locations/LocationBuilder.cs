@@ -235,6 +235,11 @@ public static class LocationBuilder
                 scripts.Add(BuildStealthDoor(world, o, s, data, look));
                 continue;
             }
+            if (s.Kind == StepKinds.OpenDoor)
+            {
+                scripts.Add(DenDoors.BuildGate(world, o, s, data, look.DoorMaterial));
+                continue;
+            }
             if (StepKinds.HasPlace(s.Kind))
             {
                 // A dialogue step's volume is its character's own.
