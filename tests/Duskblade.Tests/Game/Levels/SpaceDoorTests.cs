@@ -223,4 +223,29 @@ public class SpaceDoorTests
             Assert.Equal(0f, middle.Y, 3);
         }
     }
+
+    [Fact]
+    public void Kaitos_gate_lets_no_zombie_through_and_opens_for_good_when_the_steps_begin()
+    {
+        using var game = new GameFixture();
+        Duskblade.Game.Scenes.GameStartup.LoadCatalogues(game.World);
+        LocationBuilder.RegisterAll(game.World);
+        Assert.True(game.World.LoadScene("10"));
+        game.World.StepFrames(2);
+        var scene = LocationScene.Of(game.World)!;
+        var gate = game.World.FindObjectsOfType<SpaceDoorController>().Single(d => d.accessLayer.Length == 0);
+        Assert.IsType<LevelOpenDoor>(scene.Level.scripts![0]);
+        var zombie = scene.Zombies[0];
+        zombie.Position = gate.leftDoor!.Position + new Vector3(0.5f, 0, 0);
+        game.World.StepFrames(3);
+        Assert.False(gate.IsOpen);
+        Assert.Equal(0, gate.c);
+
+        scene.Level.NextScript();
+        Assert.True(gate.openedForGood);
+        Assert.NotSame(scene.Level.scripts[0], scene.Level.current);   // done at once: the next step runs
+        // The opening talk holds game time here; the leaves are on their way out.
+        Assert.True(gate.left!.Tween!.Enabled && gate.left.Tween.IsPlayingForward);
+        Assert.True(gate.right!.Tween!.Enabled && gate.right.Tween.IsPlayingForward);
+    }
 }
