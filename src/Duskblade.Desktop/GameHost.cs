@@ -88,6 +88,7 @@ public sealed class GameHost : IDisposable
         EconomyDemoScene.Register(world);
         ArenaScene.Register(world);
         LocationBuilder.RegisterAll(world);
+        Game.Scenes.Special.SpecialScenes.Register(world);
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
         Game.Scenes.Dev.MenuDemoScenes.Register(world);
         Game.Scenes.Dev.MenuScreenScenes.Register(world);
@@ -96,6 +97,7 @@ public sealed class GameHost : IDisposable
         Game.Scenes.Dev.MapScene.Register(world);
         Game.Scenes.Dev.OfferDemoScenes.Register(world);
         Game.Scenes.Dev.CharacterScene.Register(world);
+        Game.Scenes.Dev.SpecialDemoScenes.Register(world);
         return world;
     }
 

@@ -152,9 +152,61 @@ public static class FigureLooks
         },
     ];
 
+    /// <summary>
+    /// The gold mine's monsters: squat, gold-skinned diggers in miners' hoods with sacks of ore on
+    /// their backs, lamp-yellow eyes; nothing like the grey-green dead of the chain.
+    /// </summary>
+    public static readonly IReadOnlyList<FigureLook> PackedMobs =
+    [
+        new()
+        {
+            Id = "goldminer1", Role = "packed mob", Height = 1.45f, HairStyle = HairStyle.None,
+            Skin = Hex(0xc89a32), Suit = Hex(0x6a4a26), Legs = Hex(0x3a2a1c), Hair = Hex(0x2a1c10), Helmet = Hex(0xe0b040),
+            PortraitBack = Hex(0x4a3a18),
+            Body = new FigureBody
+            {
+                Shoulders = 1.35f, Girth = 1.4f, HeadSize = 1.15f, Limbs = 1.1f, Headwear = Headwear.Hood, HeadwearColor = Hex(0x8a6a2a),
+                EyesGlow = true, Eyes = Hex(0xffd040), Hunch = 20f, ArmsReach = 30f, Trim = Hex(0xf0c040), Boots = Hex(0x2a2016),
+            },
+        },
+        new()
+        {
+            Id = "goldminer2", Role = "packed mob", Height = 1.55f, HairStyle = HairStyle.Short,
+            Skin = Hex(0xb08428), Suit = Hex(0x40506a), Legs = Hex(0x2a2a30), Hair = Hex(0xf0d060),
+            PortraitBack = Hex(0x3a3420),
+            Body = new FigureBody
+            {
+                Shoulders = 1.2f, Girth = 1.25f, Limbs = 1.05f, Beard = true, Headwear = Headwear.Hat, HeadwearColor = Hex(0xd8a830),
+                EyesGlow = true, Eyes = Hex(0xffe070), Hunch = 12f, ArmsReach = 20f, Trim = Hex(0xd8b040), Boots = Hex(0x201a14),
+            },
+        },
+    ];
+
+    /// <summary>The five chapter bosses: each a head taller and far broader than any zombie, in its chapter's colours.</summary>
+    public static readonly IReadOnlyList<FigureLook> Bosses =
+    [
+        Boss("boss1", 2.5f, Hex(0x8a9a6a), Hex(0x5a3a22), Hex(0xff6020)),
+        Boss("boss2", 2.6f, Hex(0x9a7a5a), Hex(0x3a2a22), Hex(0xffa030)),
+        Boss("boss3", 2.6f, Hex(0x5a8a80), Hex(0x24403a), Hex(0x60ffd0)),
+        Boss("boss4", 2.7f, Hex(0xc0b8a0), Hex(0x504a40), Hex(0xa0c0ff)),
+        Boss("boss5", 2.8f, Hex(0x7a5a8a), Hex(0x2a1a36), Hex(0xff40ff)),
+    ];
+
+    private static FigureLook Boss(string id, float height, Rgba skin, Rgba suit, Rgba eyes) => new()
+    {
+        Id = id, Role = "boss", Height = height, HairStyle = HairStyle.None,
+        Skin = skin, Suit = suit, Legs = Hex(0x1e1a18), Hair = Hex(0x201810), Helmet = Hex(0x3a3430), HelmetShape = PrimitiveShape.Box,
+        PortraitBack = Hex(0x401818),
+        Body = new FigureBody
+        {
+            Shoulders = 1.6f, Girth = 1.5f, HeadSize = 0.9f, Limbs = 1.35f, Torn = true, EyesGlow = true, Eyes = eyes,
+            Hunch = 14f, ArmsReach = 25f, Trim = Hex(0x6a1a1a), Boots = Hex(0x181414),
+        },
+    };
+
     /// <summary>Every look, each once.</summary>
     public static IEnumerable<FigureLook> All =>
-        new[] { Heroine }.Concat(Speakers.Values).Concat(Villagers).Concat(Zombies).Distinct();
+        new[] { Heroine }.Concat(Speakers.Values).Concat(Villagers).Concat(Zombies).Concat(PackedMobs).Concat(Bosses).Distinct();
 
     /// <summary>The look of a speaker by its id in the location files ("kaito2" is Kaito again); null for an unknown one.</summary>
     public static FigureLook? ForSpeaker(string id) =>
@@ -180,6 +232,7 @@ public static class FigureLooks
         if (name.StartsWith("Zombie", StringComparison.OrdinalIgnoreCase))
             return int.TryParse(name.AsSpan(6), out int n) && n >= 1 && n <= Zombies.Count ? Zombies[n - 1] : null;
         if (name.Equals(Heroine.Id, StringComparison.OrdinalIgnoreCase)) return Heroine;
+        if (PackedMobs.Concat(Bosses).FirstOrDefault(l => l.Id.Equals(name, StringComparison.OrdinalIgnoreCase)) is { } special) return special;
         return name.Length == 0 ? null : ForSpeakerOrVillager(name);
     }
 

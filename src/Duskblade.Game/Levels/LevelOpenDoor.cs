@@ -8,7 +8,7 @@ public sealed class LevelOpenDoor : BaseLevelScript
     public override void Init()
     {
         var doors = GetComponent<SpaceDoorController>();
-        if (doors != null) doors.OpenDoors();
+        if (doors != null) doors.OpenForGood();
         else Log.Error($"Door step '{Owner.Name}' has no space door to open");
         OnScriptComplited.Invoke();
         World.Destroy(this);

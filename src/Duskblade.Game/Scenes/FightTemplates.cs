@@ -57,8 +57,21 @@ public static class FightTemplates
         world.Templates.Register(DeathEffect, BuildDeathEffect);
     }
 
+    /// <summary>
+    /// Registers <paramref name="template"/> as an enemy built like the zombies (body, agent,
+    /// animation, effects) in <paramref name="figure"/>'s look; its body grows with the look's height.
+    /// </summary>
+    public static void RegisterEnemy(World world, string template, string name, FigureLook figure)
+    {
+        var look = new Look(Palette(name + " skin", figure.SkinChoices.Count > 0 ? figure.SkinChoices : [figure.Skin]),
+            Palette(name + " cloth", figure.SuitChoices.Count > 0 ? figure.SuitChoices : [figure.Suit]),
+            Palette(name + " legs", figure.LegsChoices.Count > 0 ? figure.LegsChoices : [figure.Legs]), figure);
+        world.Templates.Register(template, w => BuildZombie(w, name, look));
+    }
+
     private static SceneObject BuildZombie(World world, string name, Look look)
     {
+        float grown = MathF.Max(1f, look.Height / 1.8f);
         var root = world.CreateObject(name);
         root.Layer = Layers.Enemy;
         var head = world.CreateObject("head", new Vector3(0, look.Height - 0.05f, 0), root);
@@ -67,7 +80,7 @@ public static class FightTemplates
         hit.SetParent(root, keepWorld: false);
         hit.LocalPosition = new Vector3(0, look.Height * 0.65f, 0);
 
-        root.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f, 0); c.Height = 1.8f; c.Radius = 0.4f; });
+        root.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f * grown, 0); c.Height = 1.8f * grown; c.Radius = 0.4f * grown; });
         root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; r.Mass = 10f; r.Constraints = RigidbodyConstraints.FreezeRotation; });
         root.AddComponent<NavMeshAgent>(a => { a.Speed = 3.5f; a.AngularSpeed = 1000f; a.StoppingDistance = ZombieStoppingDistance; });
         root.AddComponent<AnimationController>(a => a.GraphPath = ZombieGraph);

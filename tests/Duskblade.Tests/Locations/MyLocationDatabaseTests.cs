@@ -37,7 +37,7 @@ public class MyLocationDatabaseTests
     {
         var (db, _) = Fresh();
         var loaded = LocationCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "data", LocationCatalogue.FileName));
-        Assert.Equal(40, loaded.Count);
+        Assert.Equal(40, loaded.Count(l => l.locationType == LocationType.FarmZone));
         for (int i = 0; i < 40; i++)
         {
             var a = db.locations[i];
@@ -46,6 +46,10 @@ public class MyLocationDatabaseTests
                 (b.id, b.lvl_num, b.current_upgrade, b.cost, b.locationType, b.scene));
         }
         Assert.Equal("40", loaded[39].scene);
+        // After the chain, beyond every id a cloud record can reach: the gold mine and a boss arena per chapter.
+        Assert.Equal(("GoldMine", 100), loaded.Where(l => l.locationType == LocationType.GoldMine).Select(l => (l.scene, l.id)).Single());
+        Assert.Equal(["Boss1", "Boss2", "Boss3", "Boss4", "Boss5"], loaded.Where(l => l.locationType == LocationType.Bosses).Select(l => l.scene));
+        Assert.All(loaded.Skip(40), l => Assert.True(l.id > 39));
     }
 
     [Fact]

@@ -235,13 +235,7 @@ public static class LocationBuilder
             scene.Talkers[n.Id] = npc;
         }
 
-        scene.ZombieDoors = data.ZombieDoors.Select((d, i) =>
-        {
-            var leaf = BuildDoor(world, $"Zombie Door {i + 1}", d, data, look);
-            var open = new Vector3(d.Open[0], d.Open[1], d.Open[2]);
-            leaf.AddComponent<DoorController>(c => c.toVectorPosition = open);
-            return leaf;
-        }).ToList();
+        scene.ZombieDoors = data.ZombieDoors.Select((d, i) => DenDoors.Build(world, $"Zombie Door {i + 1}", d, data, look.DoorMaterial)).ToList();
 
         scene.Props = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var p in data.Props)
@@ -264,6 +258,11 @@ public static class LocationBuilder
             if (s.Kind == StepKinds.StealthDoor)
             {
                 scripts.Add(BuildStealthDoor(world, o, s, data, look));
+                continue;
+            }
+            if (s.Kind == StepKinds.OpenDoor)
+            {
+                scripts.Add(DenDoors.BuildGate(world, o, s, data, look.DoorMaterial));
                 continue;
             }
             if (StepKinds.HasPlace(s.Kind))
@@ -450,16 +449,6 @@ public static class LocationBuilder
             rooms.Add(o);
         }
         return rooms;
-    }
-
-    /// <summary>
-    /// A door in its frame: the frame stands at the place, facing into the way the door guards,
-    /// and the door itself (a child at the frame's middle) slides to its open place in the frame's space.
-    /// </summary>
-    private static SceneObject BuildDoor(World world, string name, ZombieDoorData d, LocationData data, Look look)
-    {
-        var frame = Place(world.CreateObject(name), d);
-        return DoorLeaf(world, frame, data, look);
     }
 
     private static SceneObject DoorLeaf(World world, SceneObject frame, LocationData data, Look look)

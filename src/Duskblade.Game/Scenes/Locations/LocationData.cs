@@ -189,8 +189,10 @@ public static class StepKinds
     public const string Enable = "enable";
     /// <summary>A door that opens for the heroine and closes behind her.</summary>
     public const string StealthDoor = "stealthDoor";
+    /// <summary>A space door that no one opens until its turn, which opens it for good.</summary>
+    public const string OpenDoor = "openDoor";
 
-    public static readonly string[] All = [Point, Dialog, Take, Kiss, SetActive, Enable, StealthDoor];
+    public static readonly string[] All = [Point, Dialog, Take, Kiss, SetActive, Enable, StealthDoor, OpenDoor];
 
     /// <summary>Steps the heroine has to walk to.</summary>
     public static bool HasPlace(string kind) => kind is Point or Take or Kiss or StealthDoor or Dialog;

@@ -172,6 +172,8 @@ public static partial class LocationFile
                     return $"{what}: \"hide\" and \"show\" must name props of the location";
                 case StepKinds.StealthDoor when s.Open is not { Length: 3 } || !s.Open.All(float.IsFinite) || !(s.Duration > 0):
                     return $"{what}: needs \"open\" [x, y, z] and a positive \"duration\"";
+                case StepKinds.OpenDoor when s.Open is not { Length: 3 } || !s.Open.All(float.IsFinite):
+                    return $"{what}: needs \"open\" [x, y, z]";
             }
         }
 

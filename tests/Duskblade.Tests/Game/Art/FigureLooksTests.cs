@@ -29,7 +29,15 @@ public class FigureLooksTests
             Assert.True(z.Body.Hunch >= 15f && z.Body.ArmsReach > 0f && z.Body.Limp > 0f, z.Id);
             Assert.Null(z.Sword);
         });
-        Assert.All(all.Where(l => l.Role != "zombie"), f =>
+        // The mine's diggers and the bosses are foes too, but none is mistaken for the chain's
+        // dead: the diggers are gold-skinned and whole, the bosses a head taller than anyone.
+        Assert.All(FigureLooks.PackedMobs, m =>
+        {
+            Assert.True(m.Body.EyesGlow && !m.Body.Torn && m.Body.Limp == 0f, m.Id);
+            Assert.True(m.Skin.R > m.Skin.G && m.Skin.G > m.Skin.B, m.Id);
+        });
+        Assert.All(FigureLooks.Bosses, b => Assert.True(b.Height >= 2.4f && b.Body.Shoulders >= 1.5f, b.Id));
+        Assert.All(all.Where(l => l.Role is not ("zombie" or "packed mob" or "boss")), f =>
         {
             Assert.False(f.Body.EyesGlow || f.Body.Torn, f.Id);
             Assert.True(f.Body.Hunch < 10f && f.Body.ArmsReach == 0f && f.Body.Limp == 0f, f.Id);

@@ -228,9 +228,11 @@ internal static class LocationChainGenerator
             int onScene = OnScene(level);
             int total = KillGoal(level);
             int placed = System.Math.Min(onScene, 2 + level / 6);
+            // Where Kaito waits behind the gate, the zombies are all outside it.
+            var placeRooms = SenpaiHere(level) && middle.Count > 1 ? middle.Where(r => r != d.FinishRoom).ToList() : middle;
             for (int i = 0; i < placed; i++)
             {
-                var p = Spot(middle[i % middle.Count]);
+                var p = Spot(placeRooms[i % placeRooms.Count]);
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [p.X, p.Y], Yaw = Yaw() });
             }
             var spawnRooms = den >= 0 ? new List<int> { den, den } : new List<int>();
@@ -297,10 +299,21 @@ internal static class LocationChainGenerator
             var to = cells[d.FinishRoom];
             d.Steps.Add(new StepData { Kind = StepKinds.StealthDoor, At = [c.At[0], c.At[1]], Yaw = YawOf(to.X - from.X, to.Y - from.Y), Open = [3, 0, 0], Duration = 1f });
         }
-        else if (d.Rooms.Count > 2)
+        else
         {
-            var p = Spot(1);
-            d.Steps.Add(new StepData { Kind = StepKinds.Point, At = [p.X, p.Y] });
+            if (senpaiHere && d.FinishRoom > 1)
+            {
+                // Kaito waits behind a gate no zombie opens; it opens for good once the fight is won.
+                var c = d.Corridors[d.FinishRoom - 1];
+                var from = cells[d.FinishRoom - 1];
+                var to = cells[d.FinishRoom];
+                d.Steps.Add(new StepData { Kind = StepKinds.OpenDoor, At = [c.At[0], c.At[1]], Yaw = YawOf(to.X - from.X, to.Y - from.Y), Open = [3, 0, 0] });
+            }
+            if (d.Rooms.Count > 2)
+            {
+                var p = Spot(1);
+                d.Steps.Add(new StepData { Kind = StepKinds.Point, At = [p.X, p.Y] });
+            }
         }
         if (story.Card is { } card)
         {
