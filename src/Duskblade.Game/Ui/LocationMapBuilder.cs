@@ -62,6 +62,9 @@ public static class LocationMapBuilder
     private static readonly Rgba Gold = new(1f, 0.84f, 0.3f);
     private static readonly Rgba Open = new(0.52f, 0.34f, 0.14f);
 
+    /// <summary>Where the <paramref name="index"/>th card of the bottom row goes (the gold mine's item takes a card's place too).</summary>
+    public static Vector2 CardPlace(int index) => new(24 + index * (SelectSceneCardBuilder.CardSize.X + 12), -20);
+
     /// <summary>The cards of the fixed scenes the map offers when the caller names none: the arena.</summary>
     public static readonly IReadOnlyList<FixedSceneCard> DefaultCards =
     [
@@ -147,12 +150,12 @@ public static class LocationMapBuilder
             for (int p = 0; p < pages; p++)
             {
                 var b = world.CreateObject("Page Button " + (p + 1), frame.Background.Owner);
-                float x = (p - (pages - 1) / 2f) * 76f;
                 b.AddComponent<UISprite>(s =>
                 {
-                    s.SetAnchor(UiAnchor.Bottom);
-                    s.Position = new Vector2(x, -40);
-                    s.Size = new Vector2(64, 56);
+                    // Top left, beside the title: the bottom row is the fixed scenes' cards.
+                    s.SetAnchor(UiAnchor.TopLeft);
+                    s.Position = new Vector2(24 + p * 76f, 16);
+                    s.Size = new Vector2(64, 48);
                     s.Color = new Rgba(0.3f, 0.24f, 0.36f);
                     s.RaycastTarget = true;
                     s.Depth = 1;
@@ -175,7 +178,7 @@ public static class LocationMapBuilder
         var list = cards ?? DefaultCards;
         for (int i = 0; i < list.Count; i++)
             placed.Add(SelectSceneCardBuilder.Build(world, frame.Background.Owner, list[i],
-                new Vector2(24 + i * (SelectSceneCardBuilder.CardSize.X + 16), -20), UiAnchor.BottomLeft, buyConfirm, select));
+                CardPlace(i), UiAnchor.BottomLeft, buyConfirm, select));
 
         // The harder round's button, bottom right, with the round under way.
         var hardObject = world.CreateObject("HardMode", frame.Background.Owner);
@@ -241,13 +244,36 @@ public static class LocationMapBuilder
     }
 
     /// <summary>
+    /// The map with the game's fixed scenes along its bottom: the arena, the boss arena of the
+    /// furthest chapter whose last location is reached, and the gold mine's item.
+    /// </summary>
+    public static BuiltLocationMap BuildWithSpecialScenes(World world, SceneObject uiRoot, string reloadScene)
+    {
+        var cards = new List<FixedSceneCard>(DefaultCards);
+        var db = MyLocationDatabase.Instance();
+        for (int chapter = 5; chapter >= 1; chapter--)
+        {
+            if (!Scenes.Special.BossArenas.IsOpen(db, chapter)) continue;
+            var scene = Scenes.Special.SpecialScenes.BossScene(chapter);
+            if (world.Scenes.Contains(scene))
+                cards.Add(new FixedSceneCard("Boss" + chapter.ToString(CultureInfo.InvariantCulture),
+                    "Boss of chapter " + chapter.ToString(CultureInfo.InvariantCulture), "A foe far bigger than a zombie", 0, scene, "icon_attack"));
+            break;
+        }
+        var map = Build(world, uiRoot, cards, reloadScene: reloadScene);
+        if (world.Scenes.Contains(Scenes.Special.SpecialScenes.GoldMineScene))
+            MiningLocationBuilder.Build(map.Frame.Background.Owner, SelectSceneCardBuilder.CardSize, CardPlace(cards.Count));
+        return map;
+    }
+
+    /// <summary>
     /// Places the map in a menu: the menu's map button opens it, and on the automatic player the
     /// map begins the harder round once the last location is done (the menu's own player enters
     /// the world). Returns the map.
     /// </summary>
     public static BuiltLocationMap PlaceInMenu(World world, SceneObject uiRoot, UIButton mapButton, string menuScene, bool autoplay)
     {
-        var map = Build(world, uiRoot, reloadScene: menuScene);
+        var map = BuildWithSpecialScenes(world, uiRoot, menuScene);
         mapButton.IsEnabled = true;
         mapButton.OnClick.AddSceneListener(map.Window.ShowAlternative);
         if (autoplay)

@@ -21,7 +21,7 @@ public sealed record FixedSceneCard(string Name, string Title, string Descriptio
 /// </summary>
 public static class SelectSceneCardBuilder
 {
-    public static readonly Vector2 CardSize = new(300, 110);
+    public static readonly Vector2 CardSize = new(280, 110);
     private static readonly Rgba Gold = new(1f, 0.84f, 0.3f);
 
     public static SelectScene Build(World world, SceneObject parent, FixedSceneCard card, Vector2 position, UiAnchor anchor,

@@ -43,7 +43,7 @@ public static class MapScene
         root.AddComponent<CrystalsManager>();
         root.AddComponent<PotionsManager>();
         AdsBuilder.Build(world, root);
-        var map = LocationMapBuilder.Build(world, root, reloadScene: Name);
+        var map = LocationMapBuilder.BuildWithSpecialScenes(world, root, Name);
         map.Window.startHidden = false;
         if (autoplay)
             world.CreateObject("Map Auto Player").AddComponent<MapAutoPlayer>(a => { a.map = map; a.travelFromMap = true; });

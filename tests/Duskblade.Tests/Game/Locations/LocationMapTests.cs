@@ -206,6 +206,36 @@ public class LocationMapTests
         Assert.Equal("250", kit.Game.Store.GetString(SaveKeys.CoinsGold));
     }
 
+    [Theory]
+    [InlineData(7, null)]
+    [InlineData(8, "Boss1")]
+    [InlineData(20, "Boss2")]
+    public void The_map_offers_the_boss_arena_of_the_furthest_chapter_reached_and_the_gold_mine(int furthestLevel, string? boss)
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        Duskblade.Game.Scenes.GameStartup.LoadCatalogues(world);
+        Duskblade.Game.Scenes.Locations.LocationBuilder.RegisterAll(world);
+        Duskblade.Game.Scenes.Special.SpecialScenes.Register(world);
+        var db = MyLocationDatabase.Instance();
+        foreach (var l in db.GetListLocations(LocationType.FarmZone).Where(l => l.lvl_num <= furthestLevel))
+            game.Store.SetInt(SaveKeys.LocationUpgrade(LocationType.FarmZone, l.id), 1);
+        db.RefreshAll();
+        world.Scenes.Register("menu", w =>
+        {
+            var root = w.CreateObject("UI Root");
+            root.Tag = UIManager.UiRootTag;
+            root.AddComponent<UiRoot>();
+            root.AddComponent<CoinsGoldManager>();
+            LocationMapBuilder.BuildWithSpecialScenes(w, root, "menu").Window.startHidden = false;
+        });
+        world.LoadScene("menu");
+        world.StepFrames(2);
+        var scenes = world.FindObjectsOfType<SelectScene>().Select(c => c.sceneName).ToList();
+        Assert.Equal(boss == null ? ["arena"] : ["arena", boss], scenes);
+        Assert.Single(world.FindObjectsOfType<MiningLocation>());
+    }
+
     [Fact]
     public void A_free_card_travels_behind_the_confirmation()
     {
