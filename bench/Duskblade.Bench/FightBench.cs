@@ -17,13 +17,13 @@ public sealed class FightBench : IBenchmark
 {
     public string Name => "fight";
 
-    public static (World World, PlayerController Heroine) Build(int zombies)
+    public static (World World, PlayerController Heroine) Build(int zombies, float? halfSize = null)
     {
         var world = new World();
         GameServices.Install(new GameServices(world));
         world.Scenes.Register(ArenaScene.Name, w => ArenaScene.Build(w, new ArenaOptions
         {
-            Zombies = zombies, Autoplay = true, HalfSize = zombies > 150 ? 30f : 20f,
+            Zombies = zombies, Autoplay = true, HalfSize = halfSize ?? (zombies > 150 ? 30f : 20f),
         }));
         world.LoadScene(ArenaScene.Name);
         world.StepFrames(2);

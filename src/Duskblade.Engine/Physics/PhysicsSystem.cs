@@ -48,11 +48,10 @@ public sealed class PhysicsSystem : WorldSystem
     private int nextColliderId;
     private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
-    // Broadphase (sort and sweep along X), reused between steps.
-    private int[] order = new int[64];
-    private float[] sortKeys = new float[64];
-    private float[] minX = new float[64];
-    private bool orderDirty = true;
+    // Broadphase, reused between steps; the delegates are made once so a step allocates nothing.
+    private readonly BroadPhaseGrid grid = new();
+    private readonly Func<int, Bounds> boxOfSlot;
+    private readonly Func<int, int, bool> mayPairSlots;
     private readonly List<(int A, int B)> candidates = new();
     private readonly List<(int A, int B)> solidPairs = new();
 
@@ -66,6 +65,8 @@ public sealed class PhysicsSystem : WorldSystem
 
     public PhysicsSystem()
     {
+        boxOfSlot = BoxOfSlot;
+        mayPairSlots = MayPairSlots;
         for (int i = 0; i < 32; i++) layerCollides[i] = -1;
     }
 
@@ -106,7 +107,6 @@ public sealed class PhysicsSystem : WorldSystem
         if (c.id == 0) c.id = ++nextColliderId;
         c.RefreshShape();
         c.body = FindBody(c.Owner);
-        orderDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -118,7 +118,6 @@ public sealed class PhysicsSystem : WorldSystem
         moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.slot = -1;
-        orderDirty = true;
     }
 
     internal void Register(Rigidbody b)
@@ -244,57 +243,12 @@ public sealed class PhysicsSystem : WorldSystem
     private void FindCandidates()
     {
         candidates.Clear();
-        int n = colliders.Count;
-        if (order.Length < n)
-        {
-            int cap = System.Math.Max(n, order.Length * 2);
-            order = new int[cap];
-            sortKeys = new float[cap];
-            minX = new float[cap];
-            orderDirty = true;
-        }
-        for (int i = 0; i < n; i++) minX[i] = colliders[i].shape.Bounds.Min.X - PairMargin;
-        if (orderDirty)
-        {
-            for (int i = 0; i < n; i++) { order[i] = i; sortKeys[i] = minX[i]; }
-            Array.Sort(sortKeys, order, 0, n);
-            orderDirty = false;
-        }
-        else
-        {
-            // Nearly sorted from the last step: insertion sort is close to linear.
-            for (int k = 1; k < n; k++)
-            {
-                int item = order[k];
-                float key = minX[item];
-                int j = k - 1;
-                while (j >= 0 && minX[order[j]] > key)
-                {
-                    order[j + 1] = order[j];
-                    j--;
-                }
-                order[j + 1] = item;
-            }
-        }
-        for (int ii = 0; ii < n; ii++)
-        {
-            int i = order[ii];
-            var a = colliders[i];
-            var ba = a.shape.Bounds;
-            float maxXi = ba.Max.X + PairMargin;
-            for (int jj = ii + 1; jj < n; jj++)
-            {
-                int j = order[jj];
-                if (minX[j] > maxXi) break;
-                var b = colliders[j];
-                var bb = b.shape.Bounds;
-                if (MathF.Abs(ba.Center.Y - bb.Center.Y) > ba.Extents.Y + bb.Extents.Y + 2 * PairMargin) continue;
-                if (MathF.Abs(ba.Center.Z - bb.Center.Z) > ba.Extents.Z + bb.Extents.Z + 2 * PairMargin) continue;
-                if (!MayInteract(a, b)) continue;
-                candidates.Add((i, j));
-            }
-        }
+        grid.FindPairs(colliders.Count, boxOfSlot, mayPairSlots, candidates);
     }
+
+    private Bounds BoxOfSlot(int i) => colliders[i].shape.Bounds.Expanded(PairMargin);
+
+    private bool MayPairSlots(int i, int j) => MayInteract(colliders[i], colliders[j]);
 
     private bool MayInteract(Collider a, Collider b)
     {
@@ -392,7 +346,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (a.id > b.id) (a, b) = (b, a);
             if (curKeys.Add(key)) curPairs.Add(new TriggerPair(a, b, key));
         }
-        // Candidates follow the sweep order; deliver in the order of the volumes' age instead.
+        // Candidates follow the grid; deliver in the order of the volumes' age instead.
         if (curPairs.Count > 1) curPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
 
         for (int k = 0; k < prevPairs.Count; k++)
