@@ -37,7 +37,14 @@ internal sealed class BroadPhaseGrid
     private readonly int[] levelCount = new int[Levels];
     private readonly int[] bucketMask = new int[Levels];
     private readonly int[][] bucketStart = new int[Levels][];
-    private readonly int[][] entries = new int[Levels][];
+    private readonly Entry[][] entries = new Entry[Levels][];
+
+    // A volume as its bucket holds it: scanning a bucket reads one run of memory.
+    private struct Entry
+    {
+        public int Slot, CellX, CellZ;
+        public Bounds Box;
+    }
 
     public BroadPhaseGrid()
     {
@@ -47,7 +54,7 @@ internal sealed class BroadPhaseGrid
             cellSize[l] = s;
             s *= LevelFactor;
             bucketStart[l] = new int[2];
-            entries[l] = new int[16];
+            entries[l] = new Entry[16];
         }
     }
 
@@ -81,10 +88,10 @@ internal sealed class BroadPhaseGrid
                         int bucket = Hash(cx, cz) & mask;
                         for (int k = start[bucket], end = start[bucket + 1]; k < end; k++)
                         {
-                            int b = list[k];
+                            ref var e = ref list[k];
                             // Another cell may share the bucket; each volume is met in its own cell only.
-                            if (b <= a || cellX[b] != cx || cellZ[b] != cz) continue;
-                            Consider(a, ba, b, mayPair, pairs);
+                            if (e.Slot <= a || e.CellX != cx || e.CellZ != cz) continue;
+                            if (ba.Intersects(e.Box) && mayPair(a, e.Slot)) pairs.Add((a, e.Slot));
                         }
                     }
                 }
@@ -97,16 +104,9 @@ internal sealed class BroadPhaseGrid
         var list = entries[l];
         for (int k = 0, n = levelCount[l]; k < n; k++)
         {
-            int b = list[k];
-            if (b > a) Consider(a, ba, b, mayPair, pairs);
+            ref var e = ref list[k];
+            if (e.Slot > a && ba.Intersects(e.Box) && mayPair(a, e.Slot)) pairs.Add((a, e.Slot));
         }
-    }
-
-    private void Consider(int a, Bounds ba, int b, Func<int, int, bool> mayPair, List<(int A, int B)> pairs)
-    {
-        if (!ba.Intersects(bounds[b])) return;
-        if (!mayPair(a, b)) return;
-        pairs.Add((a, b));
     }
 
     private void Build(int count, Func<int, Bounds> boxOf)
@@ -141,7 +141,7 @@ internal sealed class BroadPhaseGrid
             bucketMask[l] = buckets - 1;
             if (bucketStart[l].Length < buckets + 1) bucketStart[l] = new int[System.Math.Max(buckets + 1, bucketStart[l].Length * 2)];
             else Array.Clear(bucketStart[l], 0, buckets + 1);
-            if (entries[l].Length < n) entries[l] = new int[System.Math.Max(n, entries[l].Length * 2)];
+            if (entries[l].Length < n) entries[l] = new Entry[System.Math.Max(n, entries[l].Length * 2)];
         }
         // Counting sort by bucket, level by level; slots stay in ascending order within a bucket.
         for (int i = 0; i < count; i++)
@@ -161,7 +161,7 @@ internal sealed class BroadPhaseGrid
         {
             int l = level[i];
             // start[bucket] is advanced while filling and moved back below.
-            entries[l][bucketStart[l][bucketOf[i]]++] = i;
+            entries[l][bucketStart[l][bucketOf[i]]++] = new Entry { Slot = i, CellX = cellX[i], CellZ = cellZ[i], Box = bounds[i] };
         }
         for (int l = 0; l < Levels; l++)
         {
