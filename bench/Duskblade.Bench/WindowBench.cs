@@ -5,13 +5,15 @@ using Duskblade.Desktop.Rendering;
 using Duskblade.Engine;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Rendering;
+using Duskblade.Game.Art;
 
 namespace Duskblade.Bench;
 
 /// <summary>
-/// The window at 1280×720 with 200 walking figures: frames per second of the game's own frame
-/// (step the world, collect and pose the figures, draw them lit) beside a bare raylib loop that
-/// draws the same primitives from matrices worked out beforehand with raylib's default material.
+/// The window at 1280×720 with 200 walking figures wearing the game's looks: frames per second of
+/// the game's own frame (step the world, collect and pose the figures, draw their meshes lit)
+/// beside a bare raylib loop that draws the same meshes from matrices worked out beforehand with
+/// raylib's default material.
 /// </summary>
 public sealed unsafe class WindowBench : IBenchmark
 {
@@ -24,6 +26,7 @@ public sealed unsafe class WindowBench : IBenchmark
         // Software GL draws a few frames a second: fewer frames still give a steady mean.
         options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 30));
         using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+        Console.WriteLine($"  at start: {window.Scene.FigureLooksGenerated} figure colourings generated in {window.Scene.FigureGenerationTime.TotalMilliseconds:0.0} ms, {window.Portraits.Count} portraits");
         var world = BuildWorld();
         world.Input.ScreenSize = window.Size;
         world.Step(1f / 60f);
@@ -38,15 +41,9 @@ public sealed unsafe class WindowBench : IBenchmark
         // The same primitives, placed once, drawn by raylib alone.
         var list = new List<RenderItem>();
         world.GetSystem<RenderSystem>()!.Collect(Camera.Main(world)!, window.Size, list);
-        var meshes = new Dictionary<PrimitiveShape, Mesh>
-        {
-            [PrimitiveShape.Box] = Raylib.GenMeshCube(1, 1, 1),
-            [PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18),
-            [PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 18),
-            [PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1, 18),
-            [PrimitiveShape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1),
-        };
-        var draws = list.Select(i => (Mesh: meshes[i.Shape], Transform: RaylibSpace.Transform(i.World), Color: RaylibSpace.Color(i.Material.Color))).ToArray();
+        var draws = list.Select(i => (Drawn: window.Scene.MeshOf(i), Item: i)).Where(d => d.Drawn != null)
+            .Select(d => (d.Drawn!.Value.Mesh, d.Drawn.Value.Transform, Color: RaylibSpace.Color(d.Item.Figure != null ? d.Item.Material.Tint : d.Item.Material.Color)))
+            .ToArray();
         var material = Raylib.LoadMaterialDefault();
         var cam = Camera.Main(world)!.Owner;
         var view = new Camera3D(RaylibSpace.Point(cam.Position), RaylibSpace.Point(cam.Position + cam.Forward), RaylibSpace.Point(cam.Up), 60f, CameraProjection.Perspective);
@@ -63,13 +60,14 @@ public sealed unsafe class WindowBench : IBenchmark
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }, options.Warmup, options.Frames);
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
 
-        Console.WriteLine($"  {Figures} figures, {items} primitives per frame, shader {(window.Scene.IsLit ? "lit" : "fallback (unlit)")}");
+        Console.WriteLine($"  {Figures} figures ({window.Scene.FigureLooksGenerated} looks), {items} draws per frame, shader {(window.Scene.IsLit ? "lit" : "fallback (unlit)")}");
         Console.WriteLine($"  ours: {1000 / ours.MeanMs,7:0.0} fps  ({ours})");
         Console.WriteLine($"  bare: {1000 / bare.MeanMs,7:0.0} fps  ({bare})");
         Console.WriteLine($"  ours/bare frame time: {ours.MeanMs / bare.MeanMs:0.00}x (goal: at most 1.2x)");
     }
+
+    private static readonly FigureLook[] Looks = FigureLooks.All.ToArray();
 
     private static World BuildWorld()
     {
@@ -90,11 +88,11 @@ public sealed unsafe class WindowBench : IBenchmark
             o.LocalEulerAngles = new Vector3(0, (i * 37) % 360, 0);
             o.AddComponent<FigureRenderer>(f =>
             {
+                Looks[i % Looks.Length].Apply(f);
                 f.HasSword = i % 2 == 0;
                 f.HasHelmet = i % 3 == 0;
                 f.Hair = (HairStyle)(i % 4);
                 f.Speed = i % 5 == 0 ? 0f : 1f + i % 4;
-                f.SuitMaterial.Color = new Rgba(0.3f + (i % 7) * 0.1f, 0.3f, 0.8f - (i % 5) * 0.1f);
             });
         }
         var cam = world.CreateObject("Camera", new Vector3(0, 14, -24));

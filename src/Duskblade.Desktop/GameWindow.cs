@@ -16,11 +16,22 @@ public sealed class GameWindow : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    private readonly InputMapper input = new();
+    private readonly InputMapper input;
+    private readonly WindowSettings? display;
+
+    /// <summary>A window as the player's display settings say (size, full screen, vertical sync, frame-rate cap).</summary>
+    public GameWindow(Game.Platform.DesktopSettings settings)
+        : this("Duskblade", settings.WindowSize.Width, settings.WindowSize.Height, settings.VSync, keys: Game.Platform.KeyBindings.Instance())
+    {
+        display = new WindowSettings(settings);
+        display.Apply();
+    }
 
     /// <param name="vsync">false lets frames run as fast as the machine draws them (benchmarks).</param>
-    public GameWindow(string title = "Duskblade", int width = DefaultWidth, int height = DefaultHeight, bool vsync = true, bool sound = true)
+    public GameWindow(string title = "Duskblade", int width = DefaultWidth, int height = DefaultHeight, bool vsync = true, bool sound = true,
+        Game.Platform.KeyBindings? keys = null)
     {
+        input = new InputMapper(keys);
         if (OperatingSystem.IsLinux() &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -38,11 +49,23 @@ public sealed class GameWindow : IDisposable
 
         Scene = new SceneRenderer();
         Ui = new UiRenderer();
+        // Every character's meshes, in every colouring it can appear in, before the first frame.
+        Scene.PrepareFigures(Duskblade.Game.Art.FigureLooks.All.SelectMany(l => l.Variants()));
+        Portraits = new PortraitStudio(Scene);
+        Ui.Portraits = Portraits.TryGet;
         Sounds = sound ? new SoundBank() : null;
+    }
+
+    /// <summary>False while the automatic player steers the heroine (see <see cref="InputMapper.SteersHeroine"/>).</summary>
+    public bool DevicesSteerHeroine
+    {
+        get => input.SteersHeroine;
+        set => input.SteersHeroine = value;
     }
 
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
+    public PortraitStudio Portraits { get; }
     public SoundBank? Sounds { get; }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -55,12 +78,17 @@ public sealed class GameWindow : IDisposable
     /// <summary>Feeds this frame's devices into the world's input and handles the window's own keys.</summary>
     public void ReadInput(World world)
     {
-        if (InputMapper.FullscreenToggled()) Raylib.ToggleBorderlessWindowed();
+        if (InputMapper.FullscreenToggled())
+        {
+            if (display != null) display.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        display?.Apply();
         input.Read(world.Input);
     }
 
     /// <summary>Plays the sounds the world asked for this frame.</summary>
-    public void PlaySounds(World world) => Sounds?.Update(world.GetSystem<Engine.Audio.AudioSystem>());
+    public void PlaySounds(World world) => Sounds?.Update(world.GetOrAddSystem<Engine.Audio.AudioSystem>());
 
     /// <summary>Draws one frame of the world; with <paramref name="screenshot"/> also saves it as a PNG.</summary>
     public void Draw(World world, string? screenshot = null)
@@ -97,6 +125,7 @@ public sealed class GameWindow : IDisposable
     {
         Sounds?.Dispose();
         Ui.Dispose();
+        Portraits.Dispose();
         Scene.Dispose();
         Raylib.CloseWindow();
     }

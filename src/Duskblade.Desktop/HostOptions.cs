@@ -17,20 +17,32 @@ public sealed record HostOptions
     public string? ExportSave { get; init; }
     public bool Autoplay { get; init; }
     public bool Help { get; init; }
+    /// <summary>How advertisements are served (--ads); null leaves it to the setting and the default.</summary>
+    public Game.Platform.AdsMode? Ads { get; init; }
+    /// <summary>How the stand-in store answers (--store).</summary>
+    public Game.Platform.StoreMode Store { get; init; }
 
-    public const string Usage =
+    public static readonly string Usage =
         "usage: Duskblade [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--seed N]\n" +
-        "                 [--autoplay] [--cloud-dir DIR] [--inspect-save FILE] [--export-save FILE] [--help]\n" +
+        "                 [--autoplay] [--cloud-dir DIR] [--inspect-save FILE] [--export-save FILE]\n" +
+        "                 [--ads normal|instant|none] [--store accept|decline|unavailable] [--help]\n" +
         "  --headless         run without a window or sound, stepping frames of 1/60 s\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (needs the window)\n" +
-        "  --scene NAME       start in the named scene (Sandbox, arena, economy-demo)\n" +
+        "  --scene NAME       start in the named scene instead of the main menu: MainMenu, a location by its number (1 to " +
+        Game.Scenes.Locations.LocationBuilder.LocationCount.ToString(CultureInfo.InvariantCulture) + "),\n" +
+        "                     or Sandbox, arena, economy-demo, death-window, sponsored-break, store,\n" +
+        "                     settings, privacy, rating, credits, menu-main, menu-loading, pause-menu\n" +
         "  --autoplay         the heroine fights by herself (demos, headless runs)\n" +
         "  --data-dir DIR     keep settings and logs in DIR instead of the user's data folder\n" +
         "  --seed N           seed the game's random numbers\n" +
         "  --cloud-dir DIR    keep the cloud copy of the progress in DIR (a synced folder carries it between machines)\n" +
         "  --inspect-save FILE  print a cloud save file's contents as JSON and exit\n" +
         "  --export-save FILE   write this device's progress as a cloud save file and exit\n" +
+        "  --ads MODE         advertisements: normal (a sponsored break with a countdown), instant\n" +
+        "                     (every video watched at once; the default headless) or none (never a video)\n" +
+        "  --store MODE       the stand-in store: accept (Buy pays), decline (the payment is declined)\n" +
+        "                     or unavailable (the store cannot be reached)\n" +
         "  --help             show this text";
 
     /// <summary>Reads the arguments; on a mistake returns null and a one-line message in <paramref name="error"/>.</summary>
@@ -90,6 +102,28 @@ public sealed record HostOptions
                         "--export-save" => o with { ExportSave = v },
                         _ => o with { DataDir = v },
                     };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    if (!Game.Platform.AdMediation.TryParseMode(v, out var mode))
+                    {
+                        error = $"--ads needs normal, instant or none{(v == null ? "" : $", not '{v}'")}";
+                        return null;
+                    }
+                    o = o with { Ads = mode };
+                    break;
+                }
+                case "--store":
+                {
+                    var v = Value();
+                    if (!Game.Platform.DesktopStore.TryParseMode(v, out var mode))
+                    {
+                        error = $"--store needs accept, decline or unavailable{(v == null ? "" : $", not '{v}'")}";
+                        return null;
+                    }
+                    o = o with { Store = mode };
                     break;
                 }
                 default:

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {

@@ -446,7 +446,8 @@ public sealed class World
         try
         {
             Time.BeginFrame(realDeltaSeconds);
-            foreach (var s in systems) s.BeginFrame();
+            // By index: a service's answer may add a system (the first window focus does).
+            for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
             FlushStarts();
 
             while (Time.NextFixedStep())
@@ -455,7 +456,7 @@ public sealed class World
                 try
                 {
                     RunList(fixedList, static c => c.FixedUpdate(), "FixedUpdate");
-                    foreach (var s in systems) s.FixedStep(Time.FixedDeltaTime);
+                    for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.FixedDeltaTime);
                 }
                 finally { Time.InFixedStep = false; }
                 FlushStarts();
@@ -464,10 +465,10 @@ public sealed class World
             FlushStarts();
             RunList(updateList, static c => c.Update(), "Update");
             Sequences.Step(this);
-            foreach (var s in systems) s.Animate(Time.FrameDeltaTime);
+            for (int i = 0; i < systems.Count; i++) systems[i].Animate(Time.FrameDeltaTime);
             RunList(lateList, static c => c.LateUpdate(), "LateUpdate");
             Sequences.StepEndOfFrame(this);
-            foreach (var s in systems) s.EndFrame();
+            for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
             RunPendingDestroys();
             Compact();
             AdvanceSceneLoading();

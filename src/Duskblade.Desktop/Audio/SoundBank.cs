@@ -5,32 +5,39 @@ using Duskblade.Engine.Logging;
 namespace Duskblade.Desktop.Audio;
 
 /// <summary>
-/// The game's sounds through raylib when the machine has an audio device; silent otherwise.
-/// The short effects are synthesised at start, so the game needs no sound files to make noise.
+/// The game's sounds through raylib when the machine has an audio device; silent otherwise (one
+/// log line says so). Every clip is synthesised at start (<see cref="SoundSynth"/>), so the game
+/// needs no sound files to make noise. The volume of a request already holds the mixer groups'
+/// decibels; sounds that keep playing (music, loops) follow the sliders every frame.
 /// </summary>
 public sealed unsafe class SoundBank : IDisposable
 {
-    private const int Rate = 22050;
+    /// <summary>Copies of each effect, so the same effect can overlap itself (a crowd of zombies groaning).</summary>
+    private const int Voices = 4;
+
     private readonly Dictionary<string, Sound> sounds = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (Sound[] Aliases, int Next)> voices = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, float> lengths = new(StringComparer.Ordinal);
     private readonly Dictionary<int, (Sound Sound, bool Loop)> bySource = new();
     private readonly List<AudioPlayRequest> requests = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly List<int> finished = new();
+    private AudioLibrary? registeredIn;
 
     public SoundBank()
     {
-        Raylib.InitAudioDevice();
-        Available = Raylib.IsAudioDeviceReady();
+        Available = QuietAudioProbe.InitAudioDevice();
         if (!Available)
         {
             Log.Info("No audio device: the game runs silent");
             return;
         }
-        Add("swish", Synth(0.18f, (t, p) => Noise() * Env(p, 0.05f) * (0.3f + 0.7f * p) * 0.5f));
-        Add("hit", Synth(0.14f, (t, p) => (Noise() * 0.6f + MathF.Sin(t * MathF.Tau * (140f - 80f * p)) * 0.6f) * Env(p, 0.01f) * 0.7f));
-        Add("click", Synth(0.04f, (t, p) => MathF.Sin(t * MathF.Tau * 1800f) * (1f - p) * 0.5f));
-        Add("coin", Synth(0.28f, (t, p) => Square(t * (p < 0.3f ? 988f : 1319f)) * Env(p, 0.02f) * 0.25f));
-        Add("levelup", Synth(0.6f, (t, p) => MathF.Sin(t * MathF.Tau * (440f + 440f * p)) * Env(p, 0.05f) * 0.4f));
+        foreach (var name in SoundSynth.Names)
+        {
+            var samples = SoundSynth.Make(name)!;
+            Add(name, SoundSynth.ToPcm16(samples));
+            lengths[name] = samples.Length / (float)SoundSynth.Rate;
+        }
     }
 
     public bool Available { get; }
@@ -40,7 +47,8 @@ public sealed unsafe class SoundBank : IDisposable
     /// <summary>Plays a named sound at a volume 0..1; an unknown name or no device plays nothing.</summary>
     public bool Play(string name, float volume = 1f, float pitch = 1f)
     {
-        if (!Available || !sounds.TryGetValue(name, out var s)) return false;
+        if (!Available || !sounds.ContainsKey(name)) return false;
+        var s = Voice(name);
         Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(s, pitch > 0 ? pitch : 1f);
         Raylib.PlaySound(s);
@@ -48,12 +56,19 @@ public sealed unsafe class SoundBank : IDisposable
     }
 
     /// <summary>
-    /// Plays what the world's sound model asked for this frame and keeps looping sources going.
-    /// A clip we have no sound for is named once in the log and otherwise stays silent.
+    /// Plays what the world's sound model asked for this frame, keeps looping sources going and
+    /// their volumes in step with the mixer. A clip we have no sound for is named once in the log
+    /// and otherwise stays silent.
     /// </summary>
     public void Update(AudioSystem? audio)
     {
         if (audio == null) return;
+        if (registeredIn != audio.Library)
+        {
+            // The engine learns how long each clip plays, so a source knows when it has finished.
+            registeredIn = audio.Library;
+            foreach (var (name, seconds) in lengths) audio.Library.Register(name, seconds);
+        }
         requests.Clear();
         audio.DrainRequests(requests);
         if (!Available) return;
@@ -77,6 +92,10 @@ public sealed unsafe class SoundBank : IDisposable
                         if (bySource.Remove(r.SourceId, out var old)) Raylib.StopSound(old.Sound);
                         bySource[r.SourceId] = (sound, r.Loop);
                     }
+                    else
+                    {
+                        sound = Voice(name);
+                    }
                     Raylib.SetSoundVolume(sound, Math.Clamp(r.Volume, 0f, 1f));
                     Raylib.SetSoundPitch(sound, r.Pitch > 0 ? r.Pitch : 1f);
                     Raylib.PlaySound(sound);
@@ -84,6 +103,10 @@ public sealed unsafe class SoundBank : IDisposable
                 }
             }
         }
+        var sources = audio.PlayingSources;
+        for (int i = 0; i < sources.Count; i++)
+            if (bySource.TryGetValue(sources[i].Id, out var entry))
+                Raylib.SetSoundVolume(entry.Sound, Math.Clamp(sources[i].EffectiveVolume, 0f, 1f));
         finished.Clear();
         foreach (var (id, entry) in bySource)
         {
@@ -94,36 +117,35 @@ public sealed unsafe class SoundBank : IDisposable
         foreach (var id in finished) bySource.Remove(id);
     }
 
+    /// <summary>The next copy of an effect for a one-shot; music plays from its own sound.</summary>
+    private Sound Voice(string name)
+    {
+        if (!voices.TryGetValue(name, out var v)) return sounds[name];
+        var s = v.Aliases[v.Next];
+        voices[name] = (v.Aliases, (v.Next + 1) % v.Aliases.Length);
+        return s;
+    }
+
     private void Add(string name, short[] samples)
     {
         var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
         for (int i = 0; i < samples.Length; i++) data[i] = samples[i];
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = Rate, SampleSize = 16, Channels = 1, Data = data };
-        sounds[name] = Raylib.LoadSoundFromWave(wave);
+        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundSynth.Rate, SampleSize = 16, Channels = 1, Data = data };
+        var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-    }
-
-    private static readonly Random NoiseSource = new(7);
-    private static float Noise() => (float)NoiseSource.NextDouble() * 2f - 1f;
-    private static float Square(float phase) => phase % 1f < 0.5f ? 1f : -1f;
-    /// <summary>A quick rise over <paramref name="attack"/> of the sound, then a fall to silence.</summary>
-    private static float Env(float p, float attack) => p < attack ? p / attack : MathF.Pow(1f - (p - attack) / (1f - attack), 2f);
-
-    private static short[] Synth(float seconds, Func<float, float, float> wave)
-    {
-        int n = (int)(seconds * Rate);
-        var s = new short[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            s[i] = (short)(Math.Clamp(wave(t, i / (float)n), -1f, 1f) * short.MaxValue);
-        }
-        return s;
+        sounds[name] = sound;
+        if (SoundSynth.IsMusic(name)) return;
+        var aliases = new Sound[Voices];
+        for (int i = 0; i < Voices; i++) aliases[i] = Raylib.LoadSoundAlias(sound);
+        voices[name] = (aliases, 0);
     }
 
     public void Dispose()
     {
         if (!Available) return;
+        foreach (var (aliases, _) in voices.Values)
+            foreach (var a in aliases) Raylib.UnloadSoundAlias(a);
+        voices.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib.CloseAudioDevice();

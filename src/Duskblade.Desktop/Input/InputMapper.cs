@@ -1,30 +1,72 @@
 using System.Numerics;
 using Raylib_cs;
 using Duskblade.Engine.Input;
+using Duskblade.Game.Platform;
 
 namespace Duskblade.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad once per frame into the engine's input:
-/// WASD or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
-/// is the pointer; a gamepad's left stick moves, A attacks, B goes back and the right stick looks.
+/// WASD (or the player's own keys) or the arrows are the stick, Space, J or left Ctrl attack, Esc is the back key, the mouse
+/// is the pointer; a gamepad's left stick moves, A attacks, B (and Start) go back and the right stick looks.
+/// Space, Enter and A also confirm (they page a dialogue).
 /// </summary>
 public sealed class InputMapper
 {
     private const float DeadZone = 0.2f;
 
+    /// <summary>
+    /// False while the automatic player steers: it sets the stick and attack itself, and the
+    /// devices at rest would put them back to nothing every frame.
+    /// </summary>
+    public bool SteersHeroine { get; set; } = true;
+    /// <summary>How far a gamepad stick must go to count as the player picking up the gamepad (a resting stick drifts).</summary>
+    private const float PickUpTilt = 0.5f;
+
+    // A desktop player starts on the keyboard; the on-screen controls appear once the mouse moves.
+    private InputDevice lastDevice = InputDevice.Keyboard;
+    private Vector2 lastMouse = new(float.NaN);
+    private bool anyKeyWentDown;
+
+    private readonly KeyBindings? bindings;
+    private int bindingsVersion = -1;
+    private KeyboardKey forward = KeyboardKey.W, backward = KeyboardKey.S, left = KeyboardKey.A, right = KeyboardKey.D,
+        attackKey = KeyboardKey.Space, potionKey = KeyboardKey.Q;
+
+    public InputMapper(KeyBindings? bindings = null) => this.bindings = bindings;
+
+    /// <summary>Reads the player's keys again when they changed.</summary>
+    private void ReadBindings()
+    {
+        if (bindings == null || bindings.Version == bindingsVersion) return;
+        bindingsVersion = bindings.Version;
+        forward = Key(KeyAction.MoveForward, KeyboardKey.W);
+        backward = Key(KeyAction.MoveBack, KeyboardKey.S);
+        left = Key(KeyAction.MoveLeft, KeyboardKey.A);
+        right = Key(KeyAction.MoveRight, KeyboardKey.D);
+        attackKey = Key(KeyAction.Attack, KeyboardKey.Space);
+        potionKey = Key(KeyAction.Potion, KeyboardKey.Q);
+    }
+
+    private KeyboardKey Key(KeyAction action, KeyboardKey fallback) =>
+        Enum.TryParse<KeyboardKey>(bindings![action], out var k) ? k : fallback;
+
     public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
-        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        ReadBindings();
+
+        float x = Axis(right, KeyboardKey.Right) - Axis(left, KeyboardKey.Left);
+        float y = Axis(forward, KeyboardKey.Up) - Axis(backward, KeyboardKey.Down);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
 
-        bool attack = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        bool attack = Raylib.IsKeyDown(attackKey) || Raylib.IsKeyDown(KeyboardKey.J) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        bool potion = Raylib.IsKeyPressed(KeyboardKey.Q) || Raylib.IsKeyPressed(KeyboardKey.E);
+        bool backUp = Raylib.IsKeyReleased(KeyboardKey.Escape);
+        bool potion = Raylib.IsKeyPressed(potionKey) || Raylib.IsKeyPressed(KeyboardKey.E);
+        bool submit = ReadKeyQueue(input);
         var look = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
@@ -34,21 +76,75 @@ public sealed class InputMapper
             var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             if (right.Length() > DeadZone) look = right;
             attack |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+            // B goes back; Start acts as the same key, so it opens and closes the pause menu.
+            back |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+            backUp |= Raylib.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonReleased(0, GamepadButton.MiddleRight);
             potion |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
+            submit |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         }
 
-        input.Stick = stick;
+        if (SteersHeroine)
+        {
+            input.Stick = stick;
+            input.AttackHeld = attack;
+        }
         input.Look = look;
-        input.AttackHeld = attack;
         if (back) input.BackPressed = true;
+        if (backUp) input.BackReleased = true;
         if (potion) input.Pressed.Add("Potion");
+        if (submit) input.SubmitPressed = true;
         ApplyCursor(input);
 
+        input.LastDevice = LastDevice();
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPressed = true;
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerReleased = true;
+    }
+
+    /// <summary>
+    /// Space or Enter went down since the last frame. Read from the window's queue of pressed
+    /// keys, which keeps a tap that was down and up again between two frames (the key's state
+    /// alone shows nothing of it). Alt+Enter is the fullscreen key, not a confirm. The first key of
+    /// the frame is also handed on by name (a key being bound in the settings).
+    /// </summary>
+    private bool ReadKeyQueue(InputState input)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool submit = false;
+        anyKeyWentDown = false;
+        for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
+        {
+            if (!anyKeyWentDown) input.KeyPressed = ((KeyboardKey)key).ToString();
+            anyKeyWentDown = true;
+            if (key == (int)KeyboardKey.Space) submit = true;
+            else if ((key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter) && !alt) submit = true;
+        }
+        return submit;
+    }
+
+    /// <summary>What the player touched last: a key, the mouse (moved or pressed) or touch, or the gamepad.</summary>
+    private InputDevice LastDevice()
+    {
+        // The first position the window hears of is where the cursor already was, not a movement.
+        var mouse = Raylib.GetMousePosition();
+        bool mouseMoved = !float.IsNaN(lastMouse.X) && lastMouse != Vector2.Zero && Vector2.DistanceSquared(mouse, lastMouse) > 4f;
+        lastMouse = mouse;
+        // The key queue was drained when the confirm keys were read this frame.
+        if (anyKeyWentDown) lastDevice = InputDevice.Keyboard;
+        else if (mouseMoved || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0) lastDevice = InputDevice.Pointer;
+        else if (Raylib.IsGamepadAvailable(0) && (AnyGamepadButtonPressed() ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > PickUpTilt ||
+                 MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > PickUpTilt))
+            lastDevice = InputDevice.Gamepad;
+        return lastDevice;
+    }
+
+    private static bool AnyGamepadButtonPressed()
+    {
+        for (int b = (int)GamepadButton.LeftFaceUp; b <= (int)GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonPressed(0, (GamepadButton)b)) return true;
+        return false;
     }
 
     private bool cursorHidden;

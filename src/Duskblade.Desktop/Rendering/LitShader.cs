@@ -1,7 +1,8 @@
 namespace Duskblade.Desktop.Rendering;
 
 /// <summary>
-/// The shader the scene is drawn with: one directional light plus ambient, the material's
+/// The shader the scene is drawn with (colours are the material's times the mesh's own vertex
+/// colours, white where a mesh has none): one directional light plus ambient, the material's
 /// flash (washed towards white after lighting), a glow added on top, and a dissolve that
 /// discards fragments where a value noise falls under the dissolve amount, with a warm rim
 /// along the edge of what is left.
@@ -12,14 +13,17 @@ internal static class LitShader
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragLocal;
+        out vec4 fragColor;
         void main()
         {
             fragLocal = vertexPosition;
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -29,6 +33,7 @@ internal static class LitShader
         #version 330
         in vec3 fragNormal;
         in vec3 fragLocal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -67,10 +72,11 @@ internal static class LitShader
             }
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec3 lit = base * (ambient + lightColor * diffuse);
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
             lit += emission.rgb * emission.a + rim;
-            finalColor = vec4(lit, colDiffuse.a);
+            finalColor = vec4(lit, colDiffuse.a * fragColor.a);
         }
         """;
 }

@@ -24,6 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locFlash, locDissolve;
     private Vector4 lastEmission = new(-1);
     private float lastFlash = -1, lastDissolve = -1;
+    private readonly FigureMeshes figures = new();
+    private FigureRenderer? lastFigure;
+    private FigureMeshSet? lastFigureMeshes;
 
     public SceneRenderer()
     {
@@ -56,6 +59,35 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Primitives drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
+
+    /// <summary>Figure looks whose meshes have been generated so far.</summary>
+    public int FigureLooksGenerated => figures.Count;
+
+    /// <summary>Wall time spent generating figure meshes so far.</summary>
+    public TimeSpan FigureGenerationTime => figures.GenerationTime;
+
+    /// <summary>Generates the meshes of every colouring of <paramref name="looks"/> now, so no frame has to.</summary>
+    public void PrepareFigures(IEnumerable<Duskblade.Game.Art.FigureLook> looks)
+    {
+        var figure = new FigureRenderer();
+        foreach (var look in looks)
+        {
+            look.Apply(figure);
+            figures.Get(figure);
+        }
+    }
+
+    /// <summary>The mesh and raylib transform an item is drawn with (for a bare loop that draws the same).</summary>
+    public (Mesh Mesh, Matrix4x4 Transform)? MeshOf(in RenderItem item)
+    {
+        if (item.Figure is { Body: not null } figure)
+        {
+            var set = figures.Get(figure);
+            return set.Has[(int)item.Part] ? (set.Parts[(int)item.Part], RaylibSpace.Transform(item.World)) : null;
+        }
+        int s = (int)item.Shape;
+        return (meshes[s], RaylibSpace.Transform(meshBase[s] * item.World));
+    }
 
     private void Set(PrimitiveShape s, Mesh m, Matrix4x4 baseTransform)
     {
@@ -93,6 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (lit) SetLight(system);
 
         blended.Clear();
+        lastFigure = null;
         foreach (var item in items)
         {
             if (item.Material.Dissolve >= 0.999f) continue;
@@ -103,6 +136,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         ItemsDrawn = items.Count;
 
         DrawParticles(system);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws <paramref name="items"/> as <paramref name="view"/> sees them in a soft front light, into whatever target is bound.</summary>
+    public void DrawStill(List<RenderItem> items, in RlCamera view)
+    {
+        Rlgl.SetClipPlanes(0.05f, 50f);
+        Raylib.BeginMode3D(view);
+        if (lit)
+        {
+            Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(new Vector3(-0.4f, -0.5f, -1f))), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locLightColor, new Vector3(0.85f, 0.82f, 0.78f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locAmbient, new Vector3(0.42f, 0.42f, 0.48f), ShaderUniformDataType.Vec3);
+        }
+        lastFigure = null;
+        foreach (var item in items) DrawItem(item);
         Raylib.EndMode3D();
     }
 
@@ -120,6 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawItem(in RenderItem item)
     {
+        if (item.Figure is { Body: not null }) { DrawFigurePart(item); return; }
         var m = item.Material;
         var colour = m.Color * m.Tint;
         if (lit)
@@ -135,6 +185,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         int s = (int)item.Shape;
         Raylib.DrawMesh(meshes[s], material, RaylibSpace.Transform(meshBase[s] * item.World));
+    }
+
+    /// <summary>
+    /// One part of a figure with a body: its mesh carries its own colours, so the material gives
+    /// only the tint, alpha and effects; glowing eyes shine with their own colour.
+    /// </summary>
+    private void DrawFigurePart(in RenderItem item)
+    {
+        var figure = item.Figure!;
+        if (!ReferenceEquals(figure, lastFigure))
+        {
+            lastFigureMeshes = figures.Get(figure);
+            lastFigure = figure;
+        }
+        var set = lastFigureMeshes!;
+        int part = (int)item.Part;
+        if (!set.Has[part]) return;
+        var m = item.Material;
+        var colour = m.Tint with { A = m.Color.A * m.Tint.A };
+        if (lit)
+        {
+            var e = item.Part == FigurePart.Eyes ? set.EyeGlow : new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
+            if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
+            float flash = MathUtil.Clamp01(m.Flash);
+            if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+            float dissolve = MathUtil.Clamp01(m.Dissolve);
+            if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
+        Raylib.DrawMesh(set.Parts[part], material, RaylibSpace.Transform(item.World));
     }
 
     private static void DrawParticles(RenderSystem system)
@@ -155,6 +235,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Plane })
             Raylib.UnloadMesh(meshes[(int)s]);
+        figures.Dispose();
         if (lit) Raylib.UnloadShader(shader);
     }
 }

@@ -10,9 +10,10 @@ namespace Duskblade.Desktop.Rendering;
 /// <summary>
 /// Draws the UI on top of the scene: the UI system's draw list, scaled from the 1280×720
 /// reference layout to the window, with a TrueType font from the system (DejaVu Sans or what
-/// fontconfig offers) or raylib's own font when there is none. Sprites have no images yet and
-/// are drawn as rounded panels in their colour; radial fills as circle sectors; clipping uses
-/// the scissor.
+/// fontconfig offers) or raylib's own font when there is none. Sprites named after an icon in
+/// data/icons are drawn from its texture tinted by their colour (<see cref="IconTextures"/>); the
+/// HUD's shapes (<see cref="UiShapes"/>) are drawn as such; any other sprite as a rounded panel
+/// in its colour. Radial fills are circle sectors; clipping uses the scissor.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<UiDrawItem> items = new(256);
     private readonly Dictionary<(string Text, float Width, float Size), string[]> wrapped = new();
     private readonly List<string> lineBuffer = new();
+    private IconTextures? icons;
 
     /// <summary>Latin letters with their accented forms and the punctuation the game's texts use.</summary>
     private static readonly int[] Codepoints = Enumerable.Range(32, 0x250 - 32)
@@ -56,6 +58,8 @@ public sealed class UiRenderer : IDisposable
         if (ui == null) return;
         ui.CollectDrawList(items);
         float scale = ui.Scale;
+        icons ??= new IconTextures(Path.Combine(world.DataDirectory, "icons"));
+        icons.Prepare(scale);
         ClipRect? clip = null;
         bool scissor = false;
         foreach (var item in items)
@@ -90,7 +94,19 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), item.Rotation, colour);
                 break;
             case UiDrawKind.Sprite when item.Rotation == 0f && item.Sprite != null && item.Sprite.StartsWith(PortraitPrefix, StringComparison.Ordinal):
-                DrawPortrait(item.Sprite, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), colour.A);
+                if (Portraits != null && Portraits(item.Sprite, out var picture))
+                    // Render textures are stored bottom-up: read the source upside down.
+                    Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height),
+                        new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, colour.A));
+                else DrawPortrait(item.Sprite, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), colour.A);
+                break;
+            case UiDrawKind.Sprite when item.Sprite != null && icons != null && icons.TryGet(item.Sprite, out var icon):
+            {
+                var source = new Rectangle(0, 0, icon.Width, icon.Height);
+                Raylib.DrawTexturePro(icon, source, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), item.Rotation, colour);
+                break;
+            }
+            case UiDrawKind.Sprite when item.Sprite != null && UiShapes.Draw(item.Sprite, centre, w, h, item.Rotation, colour, scale):
                 break;
             case UiDrawKind.Sprite:
                 if (item.Rotation == 0f)
@@ -114,6 +130,12 @@ public sealed class UiRenderer : IDisposable
     }
 
     private const string PortraitPrefix = "Portrait_";
+
+    /// <summary>Finds the picture of a portrait sprite ("Portrait_…"); false draws the stand-in face.</summary>
+    public delegate bool PortraitLookup(string sprite, out Texture2D picture);
+
+    /// <summary>Where portrait pictures come from (the figures' own portraits, drawn at start).</summary>
+    public PortraitLookup? Portraits { get; set; }
 
     /// <summary>
     /// A speaker's or an enemy's portrait, until the game ships pictures: a face drawn from the
@@ -165,8 +187,12 @@ public sealed class UiRenderer : IDisposable
                 _ => centre.X - lineWidth / 2,
             };
             float y = top + i * lineHeight + (lineHeight - size) / 2;
-            // Rotate about the rectangle's centre, as the layout does.
-            Raylib.DrawTextPro(font, lines[i], centre, new Vector2(centre.X - x, centre.Y - y), item.Rotation, size, spacing, colour);
+            // Rotate about the rectangle's centre, as the layout does; a soft dark shadow keeps
+            // light text readable over a bright scene.
+            var origin = new Vector2(centre.X - x, centre.Y - y);
+            float drop = MathF.Max(1f, size / 16f);
+            Raylib.DrawTextPro(font, lines[i], centre + new Vector2(drop, drop), origin, item.Rotation, size, spacing, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f)));
+            Raylib.DrawTextPro(font, lines[i], centre, origin, item.Rotation, size, spacing, colour);
         }
     }
 
@@ -227,8 +253,12 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>The icons in use (loaded at the first frame drawn), or null before it.</summary>
+    public IconTextures? Icons => icons;
+
     public void Dispose()
     {
+        icons?.Dispose();
         if (ownFont) Raylib.UnloadFont(font);
     }
 }

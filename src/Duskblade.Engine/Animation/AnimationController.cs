@@ -167,6 +167,9 @@ public sealed class AnimationController : Component
         return p.Index;
     }
 
+    /// <summary>Event names that have reached a receiver on this character at least once.</summary>
+    private HashSet<string>? heard;
+
     private void WarnOnce(string key, string text)
     {
         warned ??= new HashSet<string>(StringComparer.Ordinal);
@@ -343,14 +346,16 @@ public sealed class AnimationController : Component
     private void Dispatch(AnimationClipEvent e)
     {
         var components = Owner.Components;
-        bool received = false;
+        // A receiver switched off or gone (a zombie that just fell) still counts as one: its
+        // clip plays on after it stopped listening, which is no fault of the data.
+        bool hasReceiver = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsDestroyed || !c.Enabled) continue;
             var receiver = AnimationEventReceiver.For(c.GetType(), e.Function);
             if (receiver.IsEmpty) continue;
-            received = true;
+            hasReceiver = true;
+            if (c.IsDestroyed || !c.Enabled) continue;
             try
             {
                 receiver.Invoke(c, e);
@@ -360,7 +365,8 @@ public sealed class AnimationController : Component
                 World.ReportComponentError(c, "animation event " + e.Function, ex);
             }
         }
-        if (!received)
+        if (hasReceiver) (heard ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.Function);
+        else if (heard == null || !heard.Contains(e.Function))
             WarnOnce("event:" + e.Function, $"Animation event '{e.Function}' on '{Owner.Name}' has no receiver");
     }
 

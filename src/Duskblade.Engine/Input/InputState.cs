@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Duskblade.Engine.Input;
 
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice
+{
+    /// <summary>The mouse or a touch screen: the on-screen stick and buttons are the controls.</summary>
+    Pointer,
+
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>
 /// What the devices said this frame, fed by the host (or a test) before the frame is stepped.
 /// Positions are in window pixels; the UI converts them to its reference resolution.
@@ -25,6 +35,14 @@ public sealed class InputState
     /// <summary>The back key (Esc on the desktop) went down this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>
+    /// The confirm key went down this frame (Space or Enter on the desktop, a gamepad's A): it
+    /// pages an open dialogue as a press on its window does.
+    /// </summary>
+    public bool SubmitPressed { get; set; }
+    /// <summary>The back key went up this frame (the back key acts on release).</summary>
+    public bool BackReleased { get; set; }
+
     /// <summary>Camera look from a gamepad's right stick, per second.</summary>
     public Vector2 Look { get; set; }
 
@@ -34,15 +52,27 @@ public sealed class InputState
     /// <summary>What the game asks of the mouse cursor: kept inside the window; the host applies it.</summary>
     public bool CursorConfined { get; set; }
 
+    /// <summary>
+    /// The device the player used last, as the host saw it. A pointer by default (tests and
+    /// headless runs press the on-screen controls); the desktop host starts with the keyboard.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
     /// <summary>Named buttons that went down this frame (for example "Potion").</summary>
     public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Clears what lasts one frame only; held states stay until the host changes them.</summary>
+    /// <summary>The name of the keyboard key that went down this frame ("Space", "W"), or null; for rebinding keys.</summary>
+    public string? KeyPressed { get; set; }
+
     public void EndFrame()
     {
+        KeyPressed = null;
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;
+        SubmitPressed = false;
+        BackReleased = false;
         Pressed.Clear();
     }
 }

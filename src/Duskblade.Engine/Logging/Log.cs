@@ -92,6 +92,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogKind kind, string text)
     {
+        text = LogText.OneLine(text);
         switch (kind)
         {
             case LogKind.Error: Console.Error.WriteLine(text); break;
@@ -101,11 +102,16 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends timestamped lines to a file; the file is opened once and flushed per line.</summary>
+/// <summary>
+/// Appends timestamped lines to a file; the file is opened once and flushed per line. A write
+/// that fails (a full disk, a removed drive) turns the file off for the rest of the run with
+/// one line on the console: the log is never a reason for the game to stop.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
     private readonly object gate = new();
+    private bool broken;
 
     public FileLogSink(string path)
     {
@@ -116,14 +122,41 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>A write has failed; nothing more goes to the file.</summary>
+    public bool Broken
+    {
+        get { lock (gate) return broken; }
+    }
+
     public void Write(LogKind kind, string text)
     {
         string prefix = kind switch { LogKind.Warning => "WARN ", LogKind.Error => "ERROR", _ => "     " };
-        lock (gate) writer.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} {text}");
+        string line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} {LogText.OneLine(text)}";
+        Exception? failure = null;
+        lock (gate)
+        {
+            if (broken) return;
+            try { writer.WriteLine(line); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                broken = true;
+                failure = e;
+            }
+        }
+        if (failure != null)
+        {
+            try { Console.Error.WriteLine($"warning: log file '{FilePath}' cannot be written any more ({LogText.OneLine(failure.Message)}); logging to the console only"); }
+            catch (IOException) { }
+        }
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            // Closing flushes what a failed write left in the buffers, which fails the same way.
+            try { writer.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { broken = true; }
+        }
     }
 }

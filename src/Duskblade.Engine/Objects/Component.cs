@@ -53,6 +53,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>Its Start has run (a component that has not started has not loaded its state yet).</summary>
+    public bool HasStarted => started;
+
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner != null && Owner.ActiveInHierarchy;
 

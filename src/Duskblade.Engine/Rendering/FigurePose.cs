@@ -39,8 +39,12 @@ public readonly record struct FigurePose
     /// <paramref name="stateTime"/> the seconds spent in it, <paramref name="speed"/> the
     /// character's "Speed" parameter (units per second). States whose names start with "Attack"
     /// swing the sword arm (odd-numbered attacks overhead, even-numbered sideways); names holding
-    /// "Die", "Death" or "Dead" fall over; "Crounch"/"Crouch" crouch (and creep with speed);
-    /// "Hit"/"Damage" flinch; everything else walks with the speed or stands breathing.
+    /// "Die", "Death" or "Dead" fall over; "Rest" stands at ease, weight on one leg and hands
+    /// together; "Crounch"/"Crouch" crouch (and creep with speed);
+    /// "Hit"/"Damage" flinch; "Stun" sways dazed; "Fear" cowers with the hands to the head (and
+    /// walks when moving); "Cheer"/"Happy" wave both arms overhead; "Kiss" leans in with open arms;
+    /// "Take" bends to pick something up and lifts it to the chest; everything else walks with the
+    /// speed or stands breathing.
     /// </summary>
     public static FigurePose Pose(string? stateName, float stateTime, float speed)
     {
@@ -50,9 +54,41 @@ public readonly record struct FigurePose
 
         if (name.StartsWith("Attack", StringComparison.OrdinalIgnoreCase)) return Attack(name, t);
         if (Has(name, "Die") || Has(name, "Death") || Has(name, "Dead")) return Fall(t);
+        if (Has(name, "Rest")) return AtEase(t);
         if (Has(name, "Crounch") || Has(name, "Crouch")) return Crouch(t, v);
         if (Has(name, "Hit") || Has(name, "Damage")) return Flinch(t);
+        if (Has(name, "Stun")) return Dazed(t);
+        if (Has(name, "Kiss")) return Embrace(t);
+        if (Has(name, "Take")) return Reach(t);
+        if (Has(name, "Fear")) return v > 0.05f ? Walk(t, v) : Cower(t);
+        if (Has(name, "Cheer") || Has(name, "Happy")) return Cheer(t);
         return v > 0.05f ? Walk(t, v) : Idle(t);
+    }
+
+    /// <summary>
+    /// This pose as carried by <paramref name="body"/>: its hunch bends the back (the head kept
+    /// looking ahead), its reach holds the arms forward unless the figure is <paramref name="swinging"/>,
+    /// its limp shortens one leg's stride and drags it behind, and a long skirt shortens both.
+    /// Lying flat undoes all of it but the skirt.
+    /// </summary>
+    public FigurePose WithPosture(FigureBody body, bool swinging)
+    {
+        float upright = 1f - System.Math.Clamp(Lying / 90f, 0f, 1f);
+        float hunch = body.Hunch * upright;
+        float reach = swinging ? 0f : body.ArmsReach * upright;
+        float limp = System.Math.Clamp(body.Limp, 0f, 1f) * upright;
+        // Legs stay inside a long skirt: the stride shortens under it.
+        float stride = body.Garment switch { GarmentKind.Robe => 0.2f, GarmentKind.Dress => 0.6f, _ => 1f };
+        return this with
+        {
+            LeftLegPitch = LeftLegPitch * stride,
+            BodyPitch = BodyPitch + hunch,
+            HeadPitch = HeadPitch - hunch * 0.6f,
+            HipsOffset = HipsOffset - 0.0008f * hunch,
+            LeftArmPitch = LeftArmPitch * (1f - 0.5f * reach / 90f) + reach,
+            RightArmPitch = RightArmPitch * (1f - 0.5f * reach / 90f) + reach * 0.85f,
+            RightLegPitch = RightLegPitch * stride * (1f - 0.6f * limp) - 8f * limp,
+        };
     }
 
     private static bool Has(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
@@ -169,6 +205,112 @@ public readonly record struct FigurePose
             RightArmRoll = 25f * k,
             LeftArmPitch = 20f * k,
             RightArmPitch = 20f * k,
+        };
+    }
+
+    private static FigurePose AtEase(float t)
+    {
+        float breath = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau / 3.5f);
+        return new FigurePose
+        {
+            Breath = breath,
+            HipsOffset = -0.008f,
+            LeftLegPitch = 7f,
+            RightLegPitch = -3f,
+            LeftArmPitch = 28f,
+            RightArmPitch = 28f,
+            LeftArmRoll = -9f,
+            RightArmRoll = -9f,
+            BodyYaw = 4f,
+            HeadPitch = 3f - 2f * breath,
+        };
+    }
+
+    private static FigurePose Embrace(float t)
+    {
+        float p = Smooth(System.Math.Clamp(t / 0.6f, 0f, 1f));
+        return new FigurePose
+        {
+            BodyPitch = 10f * p,
+            HeadPitch = 12f * p,
+            LeftArmPitch = 70f * p,
+            RightArmPitch = 70f * p,
+            LeftArmRoll = -12f * p,
+            RightArmRoll = -12f * p,
+            LeftLegPitch = 6f * p,
+            Breath = 0.5f,
+        };
+    }
+
+    /// <summary>Down to the object by 0.7 s (when it reaches the hand), then up again holding it close.</summary>
+    private static FigurePose Reach(float t)
+    {
+        float down = Smooth(System.Math.Clamp(t / 0.7f, 0f, 1f));
+        float up = Smooth(System.Math.Clamp((t - 0.7f) / 0.6f, 0f, 1f));
+        float bend = down * (1f - up);
+        return new FigurePose
+        {
+            HipsOffset = -0.06f * bend,
+            BodyPitch = 45f * bend,
+            HeadPitch = 15f * bend,
+            RightArmPitch = 55f * bend + 70f * up,
+            RightArmRoll = -15f * up,
+            LeftArmPitch = 20f * bend + 60f * up,
+            LeftArmRoll = -15f * up,
+            LeftLegPitch = 25f * bend,
+            RightLegPitch = -5f * bend,
+            Breath = 0.5f,
+        };
+    }
+
+    private static FigurePose Dazed(float t)
+    {
+        float sway = MathF.Sin(t * 3.2f);
+        return new FigurePose
+        {
+            BodyYaw = 12f * sway,
+            BodyPitch = 10f + 4f * MathF.Sin(t * 1.7f),
+            HeadPitch = 22f,
+            LeftArmRoll = 8f - 4f * sway,
+            RightArmRoll = 8f + 4f * sway,
+            LeftLegPitch = 6f * sway,
+            HipsOffset = -0.01f,
+            Breath = 0.5f,
+        };
+    }
+
+    private static FigurePose Cower(float t)
+    {
+        // A fast small tremble.
+        float shake = 2f * MathF.Sin(t * 31f);
+        return new FigurePose
+        {
+            HipsOffset = -0.04f,
+            BodyPitch = 18f,
+            HeadPitch = 18f,
+            LeftArmPitch = 125f + shake,
+            RightArmPitch = 125f - shake,
+            LeftArmRoll = 28f,
+            RightArmRoll = 28f,
+            LeftLegPitch = 12f,
+            RightLegPitch = 4f,
+            Breath = 0.5f + 0.5f * MathF.Sin(t * 9f),
+        };
+    }
+
+    private static FigurePose Cheer(float t)
+    {
+        float wave = MathF.Sin(t * MathF.Tau * 1.6f);
+        float hop = MathF.Max(0f, MathF.Sin(t * MathF.Tau * 1.6f));
+        return new FigurePose
+        {
+            LeftArmPitch = 165f + 10f * wave,
+            RightArmPitch = 165f - 10f * wave,
+            LeftArmRoll = 18f + 8f * wave,
+            RightArmRoll = 18f - 8f * wave,
+            HeadPitch = -12f,
+            HipsOffset = 0.02f * hop,
+            Breath = 1f,
         };
     }
 

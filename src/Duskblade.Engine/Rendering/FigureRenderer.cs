@@ -4,7 +4,7 @@ using Duskblade.Engine.Math;
 
 namespace Duskblade.Engine.Rendering;
 
-public enum HairStyle { None, Short, Long, Ponytail }
+public enum HairStyle { None, Short, Long, Ponytail, Bun, Spiky }
 
 /// <summary>
 /// A character drawn as a small assembly of primitives (legs, hips, body, arms, head, hair and
@@ -38,6 +38,9 @@ public sealed class FigureRenderer : RendererBase
     public Material PetMaterial { get; set; } = new(new Rgba(0.3f, 0.7f, 0.3f)) { Name = "Pet" };
 
     public HairStyle Hair { get; set; } = HairStyle.Short;
+
+    /// <summary>The figure's body; null draws it as primitives.</summary>
+    public FigureBody? Body { get; set; }
     public bool HasSword { get; set; }
     public bool HasHelmet { get; set; }
     public PrimitiveShape HelmetShape { get; set; } = PrimitiveShape.Sphere;
@@ -91,14 +94,18 @@ public sealed class FigureRenderer : RendererBase
     public FigurePose CurrentPose()
     {
         var anim = Controller();
-        if (anim == null) return FigurePose.Pose(StateName, StateTime ?? ownTime, Speed);
+        if (anim == null) return Carried(FigurePose.Pose(StateName, StateTime ?? ownTime, Speed), StateName);
         string state = anim.GetCurrentStateName(0);
         float speed = anim.HasParameter("Speed") ? anim.GetFloat("Speed") : Speed;
-        float time = state.StartsWith("Attack", StringComparison.OrdinalIgnoreCase)
+        float time = IsSwing(state)
             ? System.Math.Clamp(anim.GetCurrentNormalizedTime(0), 0f, 1f) * FigurePose.AttackSeconds
             : ownTime;
-        return FigurePose.Pose(state, time, speed);
+        return Carried(FigurePose.Pose(state, time, speed), state);
     }
+
+    private static bool IsSwing(string? state) => state != null && state.StartsWith("Attack", StringComparison.OrdinalIgnoreCase);
+
+    private FigurePose Carried(in FigurePose pose, string? state) => Body == null ? pose : pose.WithPosture(Body, IsSwing(state));
 
     private AnimationController? Controller()
     {
@@ -132,6 +139,12 @@ public sealed class FigureRenderer : RendererBase
 
         float hipY = 0.92f + pose.HipsOffset * 1.8f;
         var hips = Matrix4x4.CreateTranslation(0, hipY, 0) * body;
+        if (Body != null)
+        {
+            BuildParts(Body, pose, hips, items, layer);
+            if (HasPet) EmitPet(items, r, layer, time);
+            return;
+        }
 
         // Legs from the hips.
         Limb(items, PrimitiveShape.Capsule, new Vector3(0.15f, 0.92f, 0.15f), 0.46f, Pitch(pose.LeftLegPitch), new Vector3(-0.1f, 0, 0), hips, LegsMaterial, layer);
@@ -187,13 +200,51 @@ public sealed class FigureRenderer : RendererBase
             Emit(items, HelmetShape, size, Matrix4x4.CreateTranslation(0, HelmetShape == PrimitiveShape.Cone ? 0.16f : 0.08f, 0) * head, HelmetMaterial, layer);
         }
 
-        if (HasPet)
-        {
-            // The pet hovers beside the shoulder, bobbing gently; it does not follow the pose.
-            float bob = 0.05f * MathF.Sin(time * 2.2f);
-            Emit(items, PetShape, new Vector3(0.28f), Matrix4x4.CreateTranslation(0.6f, 1.35f + bob, -0.3f) * r, PetMaterial, layer);
-        }
+        if (HasPet) EmitPet(items, r, layer, time);
     }
+
+    // The pet hovers beside the shoulder, bobbing gently; it does not follow the pose.
+    private void EmitPet(List<RenderItem> items, Matrix4x4 r, int layer, float time)
+    {
+        float bob = 0.05f * MathF.Sin(time * 2.2f);
+        Emit(items, PetShape, new Vector3(0.28f), Matrix4x4.CreateTranslation(0.6f, 1.35f + bob, -0.3f) * r, PetMaterial, layer);
+    }
+
+    /// <summary>
+    /// A body's parts, each placed by its joint: the host holds one mesh per part, modelled
+    /// around that joint. Every part but the sword carries the suit material, whose flash,
+    /// dissolve and tint the figure's effects set on all its materials alike.
+    /// </summary>
+    private void BuildParts(FigureBody b, in FigurePose pose, Matrix4x4 hips, List<RenderItem> items, int layer)
+    {
+        var m = SuitMaterial;
+        Part(items, FigurePart.LeftLeg, Pitch(pose.LeftLegPitch) * Matrix4x4.CreateTranslation(-b.HipX, 0, 0) * hips, m, layer);
+        Part(items, FigurePart.RightLeg, Pitch(pose.RightLegPitch) * Matrix4x4.CreateTranslation(b.HipX, 0, 0) * hips, m, layer);
+        Part(items, FigurePart.Hips, hips, m, layer);
+
+        var waist = Matrix4x4.CreateRotationY(pose.BodyYaw * MathUtil.Deg2Rad)
+                    * Matrix4x4.CreateRotationX(pose.BodyPitch * MathUtil.Deg2Rad)
+                    * Matrix4x4.CreateTranslation(0, 0.06f, 0) * hips;
+        float chest = 1f + 0.04f * pose.Breath;
+        Part(items, FigurePart.Torso, Matrix4x4.CreateScale(chest, 1f, chest) * waist, m, layer);
+
+        var leftArm = Matrix4x4.CreateRotationZ(-pose.LeftArmRoll * MathUtil.Deg2Rad) * Pitch(pose.LeftArmPitch);
+        var rightArm = Matrix4x4.CreateRotationZ(pose.RightArmRoll * MathUtil.Deg2Rad) * Pitch(pose.RightArmPitch);
+        Part(items, FigurePart.LeftArm, leftArm * Matrix4x4.CreateTranslation(-b.ShoulderX, FigureBody.ShoulderHeight, 0) * waist, m, layer);
+        var rightShoulder = rightArm * Matrix4x4.CreateTranslation(b.ShoulderX, FigureBody.ShoulderHeight, 0) * waist;
+        Part(items, FigurePart.RightArm, rightShoulder, m, layer);
+        // The sword keeps its own material, so its glow (the upgrade colour) shows.
+        if (HasSword)
+            Part(items, FigurePart.Sword, Matrix4x4.CreateTranslation(0, -FigureBody.HandDrop, 0) * rightShoulder, SwordMaterial, layer);
+
+        var neck = Matrix4x4.CreateRotationX(pose.HeadPitch * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(0, 0.52f, 0) * waist;
+        var head = Matrix4x4.CreateTranslation(0, FigureBody.HeadRise, 0) * neck;
+        Part(items, FigurePart.Head, head, m, layer);
+        if (b.EyesGlow) Part(items, FigurePart.Eyes, head, m, layer);
+    }
+
+    private void Part(List<RenderItem> items, FigurePart part, Matrix4x4 joint, Material m, int layer) =>
+        items.Add(new RenderItem(PrimitiveShape.Box, joint, m, layer, this, part));
 
     /// <summary>Forward swing of a limb hanging along −Y: the far end moves towards +Z.</summary>
     private static Matrix4x4 Pitch(float degrees) => Matrix4x4.CreateRotationX(-degrees * MathUtil.Deg2Rad);

@@ -4,9 +4,10 @@ namespace Duskblade.Engine.Storage;
 /// The device's persistent key-value store of 32-bit integers, 32-bit floats and strings.
 ///
 /// Reads of a missing key give the type's zero default (0, 0f, ""). A key holds one value of
-/// one type: setting it with another type replaces the old value, and reading it as another type
-/// than it holds gives that type's zero default, as the phone's store does when the stored type
-/// does not match. <see cref="HasKey"/> answers for a key of any type.
+/// one type: setting it with another type replaces the old value. Reading it as another type
+/// gives what the value converts to exactly (5000 and "5000" are the same), else the default,
+/// with the raw value kept under a side key and one warning line (<see cref="StoredValues"/>).
+/// <see cref="HasKey"/> answers for a key of any type.
 /// </summary>
 public interface ISettingsStore
 {
@@ -27,14 +28,56 @@ public sealed class MemorySettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, (StoredType Type, object Value)> values = new(StringComparer.Ordinal);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Type == StoredType.Int ? (int)v.Value : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Type == StoredType.Int) return (int)v.Value;
+        if (StoredValues.TryInt(Raw(v), out int i)) return i;
+        Unreadable(key, v, StoredType.Int);
+        return defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.Type == StoredType.Float ? (float)v.Value : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Type == StoredType.Float) return (float)v.Value;
+        if (StoredValues.TryFloat(Raw(v), out float f)) return f;
+        Unreadable(key, v, StoredType.Float);
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Type == StoredType.String ? (string)v.Value : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Type == StoredType.String) return (string)v.Value;
+        if (StoredValues.TryString(Raw(v), out string s)) return s;
+        Unreadable(key, v, StoredType.String);
+        return defaultValue;
+    }
+
+    /// <summary>The value as the file store would hold it (a NaN float is NULL there).</summary>
+    private static object? Raw((StoredType Type, object Value) v) => v.Value switch
+    {
+        int i => (long)i,
+        float f => float.IsNaN(f) ? null : (double)f,
+        var other => other,
+    };
+
+    private readonly HashSet<(string, StoredType, object)> reportedUnreadable = new();
+
+    private void Unreadable(string key, (StoredType Type, object Value) v, StoredType wanted)
+    {
+        if (!reportedUnreadable.Add((key, v.Type, v.Value))) return;
+        string? kept = null;
+        for (int n = 1; n <= 100 && kept == null; n++)
+        {
+            string candidate = StoredValues.KeptKey(key, n);
+            if (!values.TryGetValue(candidate, out var existing)) values[candidate] = v;
+            else if (!existing.Equals(v)) continue;
+            kept = candidate;
+        }
+        Logging.Log.Warning(StoredValues.Warning(key, Raw(v), wanted, kept));
+    }
 
     public void SetInt(string key, int value) => values[Check(key)] = (StoredType.Int, value);
     public void SetFloat(string key, float value) => values[Check(key)] = (StoredType.Float, value);

@@ -15,9 +15,10 @@ namespace Duskblade.Engine.Storage;
 /// <item>A lock held by another program ("database is locked") is waited out for up to
 /// <see cref="BusyTimeoutSeconds"/> rather than losing the write.</item>
 /// <item>Type rules are those of <see cref="ISettingsStore"/>: <c>type</c> is the <see cref="StoredType"/>
-/// code; reading as another type gives that type's zero default, setting with another type replaces.
-/// Ints are stored as INTEGER, floats as REAL (NaN, which SQLite keeps as NULL, reads back as NaN),
-/// strings as TEXT.</item>
+/// code, setting with another type replaces. Ints are stored as INTEGER, floats as REAL (NaN, which
+/// SQLite keeps as NULL, reads back as NaN), strings as TEXT. A value of another kind than the one
+/// read (written by an older build or by hand) reads as what it converts to exactly, else as the
+/// default, its raw value kept under a side key first (<see cref="StoredValues"/>).</item>
 /// <item>A file that is corrupt, not a database, or a database of something else is moved aside next
 /// to itself (<c>settings.db.corrupt-yyyyMMdd-HHmmss</c>, with its -wal/-shm), an error line is logged
 /// and a fresh store starts. If even a fresh file cannot be opened, the store keeps values in memory
@@ -39,6 +40,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private SqliteCommand? hasCommand;
     private SqliteCommand? deleteCommand;
     private MemorySettingsStore? memoryFallback;
+    // A file that can be read but not written: its values are read, this session's writes are
+    // kept here over them, and nothing reaches the disk.
+    private MemorySettingsStore? sessionLayer;
+    private bool toldReadOnly;
     private bool disposed;
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
@@ -61,33 +66,46 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>True when the store could not open any file and keeps values in memory only.</summary>
     public bool IsMemoryOnly => memoryFallback != null;
 
+    /// <summary>True when the file (or its folder) can be read but not written: the stored values are read, nothing is saved.</summary>
+    public bool IsReadOnly => sessionLayer != null;
+
+    /// <summary>Why nothing this session does is saved; null when every set reaches the disk.</summary>
+    public string? CannotSaveReason =>
+        IsReadOnly ? "the data folder is read-only"
+        : IsMemoryOnly ? "the settings file cannot be opened"
+        : null;
+
     // ================================================================ ISettingsStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
         if (memoryFallback != null) return memoryFallback.GetInt(key, defaultValue);
-        return Read(key, StoredType.Int, out var value) && value is long l && l is >= int.MinValue and <= int.MaxValue
-            ? (int)l
-            : defaultValue;
+        if (sessionLayer != null && sessionLayer.HasKey(key)) return sessionLayer.GetInt(key, defaultValue);
+        if (!Read(key, out long code, out var value)) return defaultValue;
+        if (StoredValues.TryInt(value, out int v)) return v;
+        Unreadable(key, code, value, StoredType.Int);
+        return defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (memoryFallback != null) return memoryFallback.GetFloat(key, defaultValue);
-        if (!Read(key, StoredType.Float, out var value)) return defaultValue;
-        return value switch
-        {
-            double d => (float)d,
-            long l => l,
-            null => float.NaN,
-            _ => defaultValue,
-        };
+        if (sessionLayer != null && sessionLayer.HasKey(key)) return sessionLayer.GetFloat(key, defaultValue);
+        if (!Read(key, out long code, out var value)) return defaultValue;
+        if (code == (long)StoredType.Float && value is double or null) return value is double d ? (float)d : float.NaN; // NULL is how a NaN is stored
+        if (StoredValues.TryFloat(value, out float f)) return f;
+        Unreadable(key, code, value, StoredType.Float);
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         if (memoryFallback != null) return memoryFallback.GetString(key, defaultValue);
-        return Read(key, StoredType.String, out var value) && value is string s ? s : defaultValue;
+        if (sessionLayer != null && sessionLayer.HasKey(key)) return sessionLayer.GetString(key, defaultValue);
+        if (!Read(key, out long code, out var value)) return defaultValue;
+        if (StoredValues.TryString(value, out string s)) return s;
+        Unreadable(key, code, value, StoredType.String);
+        return defaultValue;
     }
 
     public void SetInt(string key, int value) => Write(key, StoredType.Int, (long)value);
@@ -98,6 +116,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         if (key == null) return false;
         if (memoryFallback != null) return memoryFallback.HasKey(key);
+        if (sessionLayer != null && sessionLayer.HasKey(key)) return true;
         return Run("read", () =>
         {
             hasCommand!.Parameters["$key"].Value = key;
@@ -109,6 +128,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         if (key == null) return;
         if (memoryFallback != null) { memoryFallback.DeleteKey(key); return; }
+        if (sessionLayer != null) { sessionLayer.DeleteKey(key); return; } // the file keeps its value
         Run("delete", () =>
         {
             deleteCommand!.Parameters["$key"].Value = key;
@@ -126,21 +146,69 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     // ================================================================ reading and writing
 
-    private bool Read(string key, StoredType type, out object? value)
+    /// <summary>The row of <paramref name="key"/>: its type code and its raw value as SQLite holds it; false when absent.</summary>
+    private bool Read(string key, out long code, out object? value)
     {
         object? found = null;
+        long foundCode = 0;
         bool ok = key != null && Run("read", () =>
         {
             getCommand!.Parameters["$key"].Value = key;
             using var reader = getCommand.ExecuteReader();
             if (!reader.Read()) return false;
-            if (reader.IsDBNull(0) || reader.GetInt64(0) != (long)type) return false;
+            foundCode = reader.IsDBNull(0) ? 0 : reader.GetInt64(0);
             found = reader.IsDBNull(1) ? null : reader.GetValue(1);
             return true;
         }, false);
+        code = foundCode;
         value = found;
         return ok;
     }
+
+    private readonly HashSet<string> reportedUnreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A value that does not convert to what was asked: kept under a side key (once per value)
+    /// and reported in one warning line, before the caller's next write can replace it.
+    /// </summary>
+    private void Unreadable(string key, long code, object? raw, StoredType wanted)
+    {
+        string fingerprint = string.Create(CultureInfo.InvariantCulture, $"{key}\u0001{code}\u0001{RawText(raw)}");
+        if (!reportedUnreadable.Add(fingerprint)) return;
+        Log.Warning(StoredValues.Warning(key, raw, wanted, KeepAside(key, code, raw)));
+    }
+
+    private string? KeepAside(string key, long code, object? raw)
+    {
+        if (sessionLayer != null) return null; // nothing can be written, and nothing will be written over it either
+        for (int n = 1; n <= 100; n++)
+        {
+            string kept = StoredValues.KeptKey(key, n);
+            if (Read(kept, out long keptCode, out var keptRaw))
+            {
+                if (keptCode == code && RawText(keptRaw) == RawText(raw) && (keptRaw?.GetType() == raw?.GetType())) return kept;
+                continue;
+            }
+            bool written = Run("save", () =>
+            {
+                setCommand!.Parameters["$key"].Value = kept;
+                setCommand.Parameters["$type"].Value = code;
+                setCommand.Parameters["$value"].Value = raw ?? DBNull.Value;
+                setCommand.ExecuteNonQuery();
+                return true;
+            }, false);
+            return written ? kept : null;
+        }
+        return null;
+    }
+
+    private static string RawText(object? raw) => raw switch
+    {
+        null => "",
+        byte[] b => Convert.ToBase64String(b),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        _ => Convert.ToString(raw, CultureInfo.InvariantCulture) ?? "",
+    };
 
     private void Write(string key, StoredType type, object? value)
     {
@@ -148,7 +216,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (memoryFallback != null)
         {
-            WriteToMemory(key, type, value);
+            WriteToMemory(memoryFallback, key, type, value);
+            return;
+        }
+        if (sessionLayer != null)
+        {
+            if (!toldReadOnly) Log.Warning($"Settings store '{FilePath}' is read-only: changes are kept for this session only and nothing is saved");
+            toldReadOnly = true;
+            WriteToMemory(sessionLayer, key, type, value);
             return;
         }
         Run("save", () =>
@@ -159,16 +234,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             setCommand.ExecuteNonQuery();
             return true;
         }, false);
-        if (memoryFallback != null) WriteToMemory(key, type, value); // the file was lost during this write
+        if (memoryFallback != null) WriteToMemory(memoryFallback, key, type, value); // the file was lost during this write
     }
 
-    private void WriteToMemory(string key, StoredType type, object? value)
+    private static void WriteToMemory(MemorySettingsStore memory, string key, StoredType type, object? value)
     {
         switch (type)
         {
-            case StoredType.Int: memoryFallback!.SetInt(key, (int)(long)value!); break;
-            case StoredType.Float: memoryFallback!.SetFloat(key, value is double d ? (float)d : float.NaN); break;
-            default: memoryFallback!.SetString(key, (string)value!); break;
+            case StoredType.Int: memory.SetInt(key, (int)(long)value!); break;
+            case StoredType.Float: memory.SetFloat(key, value is double d ? (float)d : float.NaN); break;
+            default: memory.SetString(key, (string)value!); break;
         }
     }
 
@@ -214,11 +289,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Open()
     {
+        bool fileIsBad = false;
         try
         {
             // Look before SQLite writes anything: opening a file read-write may rewrite or delete
             // its -wal, and the bad file is to be kept as it was.
             string? badReason = CheckHeader() ?? CheckReadOnly();
+            fileIsBad = badReason != null;
             if (badReason == null)
             {
                 OpenFile(out badReason);
@@ -234,9 +311,51 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
+            if (!fileIsBad && OpenForReadingOnly(e.Message)) return;
             Log.Error($"Settings store '{FilePath}' cannot be opened ({e.Message}); settings are kept in memory for this session only");
             memoryFallback = new MemorySettingsStore();
         }
+    }
+
+    /// <summary>
+    /// A sound file that cannot be written (a read-only folder or file): opened for reading, so the
+    /// player's progress is there; writes stay in this session. A database in WAL mode whose folder
+    /// cannot take its -shm file is read as it is on disk (immutable), which misses changes still
+    /// in a -wal file; the line says so.
+    /// </summary>
+    private bool OpenForReadingOnly(string why)
+    {
+        if (!File.Exists(FilePath) || new FileInfo(FilePath).Length == 0) return false;
+        foreach (bool immutable in new[] { false, true })
+        {
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = immutable ? "file:" + FilePath.Replace("%", "%25").Replace("?", "%3f").Replace("#", "%23") + "?immutable=1" : FilePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = BusyTimeoutSeconds,
+            };
+            try
+            {
+                connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                if (CheckSchema() != null || Scalar($"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{TableName}'") is not 1L)
+                {
+                    Close();
+                    return false;
+                }
+                PrepareCommands();
+                sessionLayer = new MemorySettingsStore();
+                string missed = immutable && File.Exists(FilePath + "-wal") ? "; its last changes, still in the -wal file, cannot be read" : "";
+                Log.Warning($"Settings store '{FilePath}' cannot be written ({why}); the stored progress is read, and nothing is saved this session{missed}");
+                return true;
+            }
+            catch (SqliteException)
+            {
+                Close();
+            }
+        }
+        return false;
     }
 
     private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();

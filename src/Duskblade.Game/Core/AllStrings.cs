@@ -2,9 +2,23 @@ using System.Globalization;
 
 namespace Duskblade.Game.Core;
 
-/// <summary>App-wide texts and the two number forms every counter and price label prints.</summary>
+/// <summary>App-wide texts and links, and the two number forms every counter and price label prints.</summary>
 public static class AllStrings
 {
+    /// <summary>The game's package id.</summary>
+    public static readonly string appPackageName = GameInfo.Identifier;
+
+    /// <summary>The store application's page of the game (no desktop has that application: opening it fails).</summary>
+    public static readonly string google_play = "market://details?id=" + appPackageName;
+
+    /// <summary>The store's web page of the game.</summary>
+    public static readonly string http_app = BuildSettings.StoreWebAddress + appPackageName;
+
+    /// <summary>The first part of the text the share button shares.</summary>
+    public static readonly string textShare = GameInfo.ProductName + "\n\n";
+
+    public static readonly string privacyPolicy = BuildSettings.PrivacyPolicyUrl;
+
     /// <summary>
     /// The grouped form "#,#": decimal with "," between groups of three digits, a leading minus
     /// for negatives, and an empty text for zero. Screens that must show a zero print the plain

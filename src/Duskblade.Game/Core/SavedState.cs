@@ -24,15 +24,37 @@ public static class SavedState
 
     /// <summary>
     /// The coin balance: absent or empty reads as 0; a text that is not a 64-bit decimal integer
-    /// reads as 0 with one warning line (the next write stores a proper value over it).
+    /// reads as 0 with one warning line, the text kept under a side key first, since the next
+    /// save stores a proper value over it.
     /// </summary>
     public static long ReadCoins(ISettingsStore store)
     {
         string text = store.GetString(SaveKeys.CoinsGold);
         if (text.Length == 0) return 0;
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long coins)) return coins;
-        Log.Warning($"Stored \"{SaveKeys.CoinsGold}\" is not a whole number ('{Shorten(text)}'); the balance reads as 0");
+        string? kept = KeepText(store, SaveKeys.CoinsGold, text);
+        if (kept != null)
+            Log.Warning($"Stored \"{SaveKeys.CoinsGold}\" is not a whole number ('{Shorten(text)}'); the balance reads as 0 (the text is kept as \"{kept}\")");
         return 0;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> under the first free side key of <paramref name="key"/>; the
+    /// side key when it was kept just now, null when it was kept before (already reported).
+    /// </summary>
+    private static string? KeepText(ISettingsStore store, string key, string text)
+    {
+        for (int n = 1; n <= 100; n++)
+        {
+            string side = StoredValues.KeptKey(key, n);
+            if (!store.HasKey(side))
+            {
+                store.SetString(side, text);
+                return side;
+            }
+            if (store.GetString(side) == text) return null;
+        }
+        return null;
     }
 
     /// <summary>Stores the balance as a plain decimal integer.</summary>

@@ -16,6 +16,16 @@ public sealed class MyItemDatabase
     /// <summary>Ids the reset and the default selections name; every catalogue must have them.</summary>
     public const int DefaultSwordId = 0, DefaultSuitId = 100, DefaultPetId = 307, DefaultHairId = 400;
 
+    /// <summary>The item a kind falls back to while nothing of that kind was ever chosen; -1 for the helmet (none).</summary>
+    public static int DefaultSelection(ItemType type) => type switch
+    {
+        ItemType.Sword => DefaultSwordId,
+        ItemType.Suit => DefaultSuitId,
+        ItemType.Pet => DefaultPetId,
+        ItemType.Hair => DefaultHairId,
+        _ => -1,
+    };
+
     public readonly List<MyItemInfo> items;
     private readonly ISettingsStore store;
 
@@ -26,7 +36,22 @@ public sealed class MyItemDatabase
     {
         store = services.Store;
         this.items = items?.ToList() ?? new List<MyItemInfo>();
+        RefreshAll();
         services.Register(this);
+    }
+
+    /// <summary>
+    /// Copies every stored level into its record. Done when the catalogue is created, so reads
+    /// that do not look items up one by one (the cloud snapshot, the export) see the player's
+    /// items whatever scene came first.
+    /// </summary>
+    public void RefreshAll()
+    {
+        foreach (var item in items)
+        {
+            string key = SaveKeys.ItemUpgrade(item.itemType, item.id);
+            if (store.HasKey(key)) item.current_upgrade = store.GetInt(key);
+        }
     }
 
     /// <summary>The registered database.</summary>

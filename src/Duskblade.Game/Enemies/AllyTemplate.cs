@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskblade.Game.Art;
 using Duskblade.Engine;
 using Duskblade.Engine.Animation;
 using Duskblade.Engine.Math;
@@ -43,15 +44,17 @@ public static class AllyTemplate
 
     public static void Register(World world)
     {
-        world.Templates.Register(Ally, w => Build(w, "Ally", AllyLook.Girl));
-        world.Templates.Register(Senpai, w => Build(w, "Senpai", AllyLook.Senpai));
+        world.Templates.Register(Ally, w => Build(w, "Ally", AllyLook.Girl, figure: FigureLooks.Villagers[0]));
+        world.Templates.Register(Senpai, w => Build(w, "Senpai", AllyLook.Senpai, figure: FigureLooks.Kaito));
         world.Templates.Register(NPCController.QuestionMarkTemplate, BuildQuestionMark);
     }
 
     /// <summary>An ally at the origin; the caller places her and sets <see cref="AllyController.noRest"/> / <see cref="AllyController.needFear"/>.</summary>
-    public static SceneObject Build(World world, string name, AllyLook? look = null, Action<AllyController>? setUp = null)
+    /// <param name="figure">The figure's look (a body, face and clothes); without one she is drawn from <paramref name="look"/>'s primitives.</param>
+    public static SceneObject Build(World world, string name, AllyLook? look = null, Action<AllyController>? setUp = null, FigureLook? figure = null)
     {
         look ??= AllyLook.Girl;
+        if (figure != null) look = look with { Height = figure.Height };
         using var batch = world.BeginBuild();
         var root = world.CreateObject(name);
         root.Layer = Layers.Ally;
@@ -64,6 +67,7 @@ public static class AllyTemplate
             f.Hair = look.HairStyle;
             f.SuitMaterial = new Material(look.Suit) { Name = "Suit" };
             f.HairMaterial = new Material(look.Hair) { Name = "Hair" };
+            figure?.Apply(f);
         });
         root.AddComponent(new AllyController(), setUp);
         return root;

@@ -62,7 +62,10 @@ public sealed class EnemyAttackState : EnemyState
         if (target.Layer == Layers.Player)
         {
             var heroine = target.GetComponent<PlayerController>();
-            heroine?.ApplayDamage(context.pAttack);
+            if (heroine == null) return;
+            int before = heroine.health;
+            heroine.ApplayDamage(context.pAttack);
+            if (heroine.health < before) EnemyShared.Of(context.World).RaiseHeroineHit(context, before - heroine.health);
         }
         else
         {

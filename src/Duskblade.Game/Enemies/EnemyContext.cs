@@ -198,9 +198,11 @@ public class EnemyContext : Component
     public virtual void ApplayDamage()
     {
         if (IsDestroyed || Owner.IsDestroyed || !Enabled) return;
-        health -= PlayerCharacteristics.Instance().dmage;
+        int damage = PlayerCharacteristics.Instance().dmage;
+        health -= damage;
         _hitParticle?.Emit(14, HitColor, 3f, 0.45f);
         OnHitTaken.Invoke();
+        EnemyShared.Of(World).RaiseEnemyHit(this, damage);
         if (health <= 0) Die();
     }
 

@@ -8,6 +8,8 @@ public sealed class EnemyRunState : EnemyState
     /// <summary>The chase speed, fixed when the enemy is made: the agent's speed × the enemy's speed.</summary>
     public readonly float speed;
     public SceneObject? goal;
+    /// <summary>Share of the chase speed while the goal is someone other than the heroine (the attack level slows the zombies it sends after allies).</summary>
+    public float allyPace = 1f;
 
     public EnemyRunState(EnemyContext context) : base(context)
     {
@@ -27,6 +29,7 @@ public sealed class EnemyRunState : EnemyState
     {
         goal = context.GetGoal();
         if (goal == null || agent == null) return;
+        agent.Speed = goal.CompareTag("Player") ? speed : speed * allyPace;
         agent.SetDestination(goal.Position);
         animator?.SetFloat("Speed", agent.Velocity.Length());
         if (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance)

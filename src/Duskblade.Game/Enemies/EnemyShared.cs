@@ -17,7 +17,17 @@ public sealed class EnemyShared : WorldSystem
     /// <summary>The enemies that can fight now (enabled, not dying), in the order they became able to.</summary>
     public readonly List<EnemyContext> enemies = new();
 
+    /// <summary>An enemy took one of her blows: the enemy and the health it lost (the HUD's damage numbers).</summary>
+    public event Action<EnemyContext, int>? OnEnemyHit;
+
+    /// <summary>An enemy's blow landed on her: the attacker and the health she lost (the HUD's hit marks).</summary>
+    public event Action<EnemyContext, int>? OnHeroineHit;
+
     public static EnemyShared Of(World world) => world.GetOrAddSystem<EnemyShared>();
+
+    public void RaiseEnemyHit(EnemyContext enemy, int lost) => OnEnemyHit?.Invoke(enemy, lost);
+
+    public void RaiseHeroineHit(EnemyContext attacker, int lost) => OnHeroineHit?.Invoke(attacker, lost);
 
     public override void SceneUnloaded()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Sequences;
@@ -12,8 +13,8 @@ namespace Duskblade.Game.Levels;
 /// A level the heroine fights through at full speed: zombies keep coming at the spawn points
 /// (the objects tagged "Spawn") in waves of at most <see cref="maxZombieOnScene"/>, made stronger
 /// by the location's rate and the hard-mode round, until <see cref="maxZombie"/> of them, the
-/// placed ones included, are dead; then the level's steps begin. A frightened ally's death loses
-/// the level.
+/// placed ones included, are dead; then the level's steps begin. Some of the waves go for the
+/// allies, and an ally's death loses the level.
 /// </summary>
 public class AttackLevelController : LevelController
 {
@@ -39,6 +40,23 @@ public class AttackLevelController : LevelController
 
     /// <summary>Zombies spawned by the waves so far.</summary>
     public int spawnedZombies;
+
+    /// <summary>
+    /// Every this-many-th zombie of the waves goes for a frightened ally still standing instead of
+    /// the heroine, so the allies need her. It comes from the spawn point farthest from that ally,
+    /// which gives her the time to head it off, keeps its eyes open on the way and turns on her
+    /// when she comes into its sight. 0: all go for her. At most <see cref="maxAllyHunters"/> are sent.
+    /// </summary>
+    public int allyHunterEvery = 3;
+
+    /// <summary>Share of its chase speed a zombie sent after an ally goes at (she runs about as fast as a chasing zombie: one she only follows she would never catch).</summary>
+    public float allyHunterPace = 0.6f;
+
+    /// <summary>At most this many of a level's zombies go for the allies.</summary>
+    public int maxAllyHunters = 3;
+
+    /// <summary>Zombies sent after allies so far.</summary>
+    public int allyHunters;
 
     private TimedSequence? ticking;
     private readonly List<IAlly> allies = new();
@@ -124,6 +142,8 @@ public class AttackLevelController : LevelController
         var rnd = World.Random;
         string template = zombies[rnd.Next(zombies.Count)];
         tmpSpawnPoint = spawnPoints[rnd.Next(spawnPoints.Count)];
+        var prey = allyHunterEvery > 0 && (spawnedZombies + 1) % allyHunterEvery == 0 && allyHunters < maxAllyHunters ? NextPrey() : null;
+        if (prey != null) tmpSpawnPoint = FarthestSpawnPoint(prey.Position);
         tmpZombie = World.Spawn(template, tmpSpawnPoint.Position, tmpSpawnPoint.Rotation);
         tmpZombieContex = tmpZombie?.GetComponent<EnemyContext>();
         if (tmpZombieContex == null)
@@ -132,10 +152,35 @@ public class AttackLevelController : LevelController
             if (tmpZombie != null) World.Destroy(tmpZombie);
             return;
         }
-        tmpZombieContex.SetGoalPlayer();
+        if (prey != null)
+        {
+            tmpZombieContex.SetGoal(prey);
+            if (tmpZombieContex.run is EnemyRunState chase) chase.allyPace = allyHunterPace;
+            allyHunters++;
+        }
+        else tmpZombieContex.SetGoalPlayer();
         SetSettingsZombie(tmpZombieContex);
         currentZombies++;
         spawnedZombies++;
+    }
+
+    /// <summary>
+    /// The ally the next hunter goes for: the frightened allies still standing (on the layer
+    /// "Ally") in turn; null when none is. One at ease from the start (the senpai) is not hunted.
+    /// </summary>
+    private SceneObject? NextPrey()
+    {
+        var standing = instaAlly.Where(a => a is { IsDestroyed: false, ActiveInHierarchy: true, Layer: Layers.Ally }
+            && a.GetComponent<AllyController>() is not { needFear: false }).ToList();
+        return standing.Count == 0 ? null : standing[allyHunters % standing.Count];
+    }
+
+    private SceneObject FarthestSpawnPoint(Vector3 from)
+    {
+        var best = spawnPoints[0];
+        foreach (var p in spawnPoints)
+            if (Vector3.DistanceSquared(p.Position, from) > Vector3.DistanceSquared(best.Position, from)) best = p;
+        return best;
     }
 
     /// <summary>Listens to the zombie's death, gives it the location's strength and scales its attack and health by the rate and the hard-mode round.</summary>

@@ -178,6 +178,7 @@ public sealed class DialogWindowController : Component
             yield break;
         }
         var cam = _mainCamera;
+        FrameBoth(cam);
         _playerCamPos = cam.LocalPosition;
         _tweenPos.From = _playerCamPos;
         _tweenPos.To = _npcCamPos - cam.Position + cam.LocalPosition;
@@ -192,6 +193,25 @@ public sealed class DialogWindowController : Component
         _tweenRot.ResetToBeginning();
         _gliding = null;
     }
+
+    /// <summary>
+    /// The speaker's viewpoint is where the camera looks back at the speaker's face; wherever the
+    /// heroine stands it must show her too, so it is moved when it does not (<see cref="TalkFraming"/>).
+    /// A speaker with no figure of its own (nothing above its talk object) keeps its viewpoint.
+    /// </summary>
+    private void FrameBoth(SceneObject cam)
+    {
+        var figure = _npcAnimator is { IsDestroyed: false } a ? a.Owner : _npcController?.Owner.Parent;
+        var heroine = World.FindWithTag(LevelController.PlayerTag);
+        if (figure == null || figure.IsDestroyed || heroine == null) return;
+        var camera = cam.GetComponent<Engine.Rendering.Camera>();
+        float fov = camera?.FieldOfView ?? 60f;
+        float aspect = camera != null ? camera.Aspect(camera.ScreenSize) : 16f / 9f;
+        (_npcCamPos, _npcCamRot) = TalkFraming.Frame(Figure(heroine), Figure(figure), (_npcCamPos, _npcCamRot), fov, aspect,
+            World.GetSystem<Engine.Physics.PhysicsSystem>(), _camNew?.RayTrace.CollisionMask ?? default);
+    }
+
+    private static TalkFigure Figure(SceneObject o) => new(o.Position, o.GetComponent<Engine.Rendering.FigureRenderer>()?.Height ?? 1.7f);
 
     /// <summary>Sets the rotation tween to turn from one set of Euler angles to another the short way round, axis by axis.</summary>
     public void GetRotationTo(Vector3 from, Vector3 to)
@@ -291,6 +311,12 @@ public sealed class DialogWindowController : Component
         bool typing = _typewriterEffect?.IsActive ?? false;
         _typewriterEffect?.Finish();
         if (!typing) Advance();
+    }
+
+    // The confirm key of a keyboard or gamepad pages on like a press on the window.
+    protected override void Update()
+    {
+        if (IsOpen && World.Input.SubmitPressed) OnDialogWindowPressed();
     }
 
     /// <summary>The skip button does what a press on the window does.</summary>

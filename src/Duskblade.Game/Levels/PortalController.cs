@@ -2,6 +2,7 @@ using Duskblade.Engine.Logging;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Game.Locations;
+using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Levels;
@@ -70,6 +71,6 @@ public sealed class PortalController : Component
         Log.Info($"Portal: travelling on to location {scene}");
         OpenLocation(scene);
         World.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.Save();
-        World.LoadScene(scene);
+        SceneChange.Load(World, scene);
     }
 }

@@ -35,7 +35,19 @@ public sealed class MyLocationDatabase
     public static MyLocationDatabase Load(string path)
     {
         var records = LocationCatalogue.Load(path); // whole and checked before anything is registered
-        return new MyLocationDatabase(GameServices.Current) { locations = records };
+        var db = new MyLocationDatabase(GameServices.Current) { locations = records };
+        db.RefreshAll();
+        return db;
+    }
+
+    /// <summary>
+    /// Copies every stored unlock level into its record. Done when the catalogue is loaded, so the
+    /// reads that never consult the store (the furthest location for the cloud snapshot and the
+    /// export, prices) see the player's locations whatever scene came first.
+    /// </summary>
+    public void RefreshAll()
+    {
+        foreach (var l in locations) Refresh(l);
     }
 
     // ---------------------------------------------------------------- lookups
@@ -121,17 +133,17 @@ public sealed class MyLocationDatabase
     }
 
     /// <summary>Replaces the catalogue with the authored one; throws <see cref="DataFileException"/> for a broken file, leaving the catalogue as it was.</summary>
-    public void LoadCatalogue(string path) => locations = LocationCatalogue.Load(path);
+    public void LoadCatalogue(string path)
+    {
+        locations = LocationCatalogue.Load(path);
+        RefreshAll();
+    }
 
-    /// <summary>Every record's id and unlock level, in order. An empty catalogue logs "MyLocationInfo null!" and gives an empty map.</summary>
+    /// <summary>Every record's id and unlock level, in order; an empty catalogue fails with "MyLocationInfo null!".</summary>
     public Dictionary<int, int> ToDictionary()
     {
+        if (locations.Count == 0) throw new InvalidOperationException("MyLocationInfo null!");
         var map = new Dictionary<int, int>();
-        if (locations.Count == 0)
-        {
-            Log.Error("MyLocationInfo null!");
-            return map;
-        }
         foreach (var l in locations) map[l.id] = l.current_upgrade;
         return map;
     }

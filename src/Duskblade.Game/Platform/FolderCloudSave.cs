@@ -12,12 +12,14 @@ namespace Duskblade.Game.Platform;
 /// The desktop stand-in of the account's saved games: a folder plays the cloud, so pointing it
 /// at a synced folder carries progress between machines.
 ///
-/// A saved game "save.txt" is the file "save.txt" (its bytes) with "save.txt.meta.json" beside
-/// it (played time, description, last modified). Other versions of it, such as the copies a
-/// sync tool makes when two machines wrote at once, are files named "save.txt.conflict-…"
-/// (each with its own metadata file); opening the saved game keeps the version with the
+/// A saved game "save.txt" is the file "save.txt", holding its metadata (played time,
+/// description, last modified) and its bytes together (<see cref="SavedGameFile"/>); files of
+/// the older layout, bytes alone with "save.txt.meta.json" beside them, are read too. Other
+/// versions of it, such as the copies a sync tool makes when two machines wrote at once, are
+/// files named "save.txt.conflict-…"; opening the saved game keeps the version with the
 /// longest played time and moves the others into the "resolved" subfolder, so they are out of
-/// the way but not lost. Every file is replaced atomically.
+/// the way but not lost. Every file is replaced atomically by one rename. Links inside the
+/// folder are never read or written through, and nothing is written outside it.
 ///
 /// Answers are delivered by this system at the start of a frame once <see cref="AnswerDelaySeconds"/>
 /// of real time have passed; file work happens when the answer is delivered.
@@ -63,9 +65,20 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
     {
         if (!string.IsNullOrWhiteSpace(commandLineFolder)) return Path.GetFullPath(commandLineFolder);
         string stored = store?.GetString(FolderSettingKey) ?? "";
-        if (!string.IsNullOrWhiteSpace(stored)) return Path.GetFullPath(stored);
+        // A relative setting is the player's folder inside the data folder, wherever the game was started from.
+        if (!string.IsNullOrWhiteSpace(stored)) return Path.GetFullPath(Path.Combine(dataFolder, ExpandHome(stored)));
         return Path.GetFullPath(Path.Combine(dataFolder, "cloud"));
     }
+
+    private static string ExpandHome(string path)
+    {
+        if (path != "~" && !path.StartsWith("~/", StringComparison.Ordinal)) return path;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return path == "~" ? home : Path.Combine(home, path[2..]);
+    }
+
+    /// <summary>How old a temporary file must be before sign-in takes it for the remains of a killed write.</summary>
+    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
 
     public override void BeginFrame()
     {
@@ -126,6 +139,7 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
         try
         {
             Directory.CreateDirectory(Folder);
+            RemoveStaleTemporaries();
             string probe = Path.Combine(Folder, "." + Guid.NewGuid().ToString("N") + ".tmp");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
@@ -161,78 +175,170 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
         }
     });
 
+    /// <summary>One version of a saved game as found in the folder.</summary>
+    private sealed record Version(string Path, SavedGame Meta, ArraySegment<byte> Blob, string? Problem)
+    {
+        /// <summary>Its bytes could be read: not a link, not too large, its head not damaged.</summary>
+        public bool Usable => Problem == null;
+    }
+
+    /// <summary>The version at <paramref name="path"/>, or null when there is none. Links are never read through.</summary>
+    private Version? Load(string path, string name)
+    {
+        bool link = BlobFile.IsLink(path);
+        if (!link && !File.Exists(path)) return null;
+        DateTime fileTime = link ? clock.Now : File.GetLastWriteTime(path);
+        var absent = new SavedGame(name, fileTime, TimeSpan.Zero, "");
+        var bytes = BlobFile.Read(path, MaxBlobBytes, followLinks: false, out var problem);
+        if (bytes == null) return new Version(path, absent, ArraySegment<byte>.Empty, problem);
+        if (!SavedGameFile.IsPacked(bytes)) return new Version(path, ReadMetadata(path, name, fileTime), bytes, null);
+        if (SavedGameFile.TryUnpack(bytes, name, fileTime, out var meta, out var blob, out problem))
+            return new Version(path, meta, blob, null);
+        return new Version(path, absent, ArraySegment<byte>.Empty, "its head is damaged: " + problem);
+    }
+
     private SavedGame OpenResolved(string name)
     {
         Directory.CreateDirectory(Folder);
         string canonical = Path.Combine(Folder, name);
-        var conflicts = Directory.EnumerateFiles(Folder, name + ConflictMarker + "*")
+        var main = Load(canonical, name);
+        var conflicts = Directory.EnumerateFileSystemEntries(Folder, name + ConflictMarker + "*")
             .Where(p => !p.EndsWith(MetadataSuffix, StringComparison.Ordinal) && !AtomicFile.IsTemporary(Path.GetFileName(p)))
+            .Where(p => BlobFile.IsLink(p) || !Directory.Exists(p))
             .OrderBy(p => p, StringComparer.Ordinal)
+            .Select(p => Load(p, name))
+            .OfType<Version>()
             .ToList();
 
-        if (!File.Exists(canonical) && conflicts.Count == 0)
-        {
-            // A new saved game: no bytes yet.
-            var created = new SavedGame(name, clock.Now, TimeSpan.Zero, "");
-            AtomicFile.Write(canonical, [], BeforeReplace);
-            WriteMetadata(canonical, created);
-            return created;
-        }
-
-        SavedGame? best = File.Exists(canonical) ? ReadMetadata(canonical, name) : null;
-        string? winner = null;
+        Version? best = main is { Usable: true } ? main : null;
+        Version? winner = null;
         foreach (var copy in conflicts)
         {
-            var meta = ReadMetadata(copy, name);
-            if (best == null || meta.PlayedTime > best.PlayedTime)
+            if (!copy.Usable)
             {
-                best = meta;
+                Log.Warning($"Saved game version '{Path.GetFileName(copy.Path)}' is not used: {copy.Problem}");
+                continue;
+            }
+            if (best == null || copy.Meta.PlayedTime > best.Meta.PlayedTime)
+            {
+                best = copy;
                 winner = copy;
             }
         }
 
+        SavedGame result;
         if (winner != null)
         {
-            Log.Info($"Saved game '{name}': keeping the version '{Path.GetFileName(winner)}' with the longest played time {best!.PlayedTime}");
-            if (File.Exists(canonical)) SetAside(canonical, keepOriginal: true);
-            AtomicFile.Write(canonical, File.ReadAllBytes(winner), BeforeReplace);
-            WriteMetadata(canonical, best);
+            Log.Info($"Saved game '{name}': keeping the version '{Path.GetFileName(winner.Path)}' with the longest played time {winner.Meta.PlayedTime}");
+            if (main != null) SetAside(canonical);
+            AtomicFile.Write(canonical, SavedGameFile.Pack(winner.Meta, winner.Blob), BeforeReplace);
+            RemoveSidecar(canonical);
+            result = winner.Meta;
         }
-        foreach (var copy in conflicts) SetAside(copy);
-        return best!;
+        else if (main == null)
+        {
+            // A new saved game: no bytes yet.
+            result = new SavedGame(name, clock.Now, TimeSpan.Zero, "");
+            AtomicFile.Write(canonical, SavedGameFile.Pack(result, []), BeforeReplace);
+        }
+        else
+        {
+            // An unusable main copy stays as it is: reading it is refused, and the next write
+            // keeps it aside before replacing it.
+            if (!main.Usable) Log.Warning($"Saved game '{name}' cannot be used: {main.Problem}");
+            result = main.Meta;
+        }
+        foreach (var copy in conflicts) SetAside(copy.Path);
+        return result;
     }
 
     /// <summary>
-    /// A blob in the folder that is not a readable cloud save (written by something else, or
-    /// damaged) is not simply overwritten: a copy goes to the resolved folder first, so whatever
-    /// it held can still be looked at.
+    /// A file in the folder that is not a readable cloud save (written by something else, damaged,
+    /// too large, or a link) is not simply overwritten: it is moved to the resolved folder first,
+    /// so whatever it held can still be looked at.
     /// </summary>
-    private void KeepUnreadable(string path)
+    private void KeepUnreadable(string path, string name)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length == 0 || info.Length > MaxBlobBytes) return;
-        if (Services.HelpSerialize.TryDecode(File.ReadAllBytes(path), out _, out var problem)) return;
-        Log.Warning($"Saved game '{info.Name}' was unreadable ({problem}); a copy is kept in '{ResolvedFolder}' before it is replaced");
+        var version = Load(path, name);
+        if (version == null) return;
+        string? problem = version.Problem;
+        if (problem == null)
+        {
+            if (version.Blob.Count == 0 || Services.HelpSerialize.TryDecode(version.Blob.ToArray(), out _, out problem)) return;
+            problem ??= "not a cloud save";
+        }
+        Log.Warning($"Saved game '{name}' was unreadable ({problem}); it is kept in '{ResolvedFolder}' before it is replaced");
+        // A copy, so a write that then fails still leaves the folder as it was.
         SetAside(path, keepOriginal: true);
     }
 
+    /// <summary>
+    /// Moves (or copies) a version and its older metadata file into the resolved folder. A link is
+    /// always moved as the link itself: what it points to is never read or copied.
+    /// </summary>
     private void SetAside(string copy, bool keepOriginal = false)
     {
-        string dir = Path.Combine(Folder, ResolvedFolder);
-        Directory.CreateDirectory(dir);
+        string dir = ResolvedDirectory();
         string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = Path.Combine(dir, stamp + "-" + Path.GetFileName(copy));
-        for (int n = 1; File.Exists(target); n++)
+        for (int n = 1; Exists(target) || Exists(target + MetadataSuffix); n++)
             target = Path.Combine(dir, $"{stamp}-{n}-{Path.GetFileName(copy)}");
         string meta = copy + MetadataSuffix;
-        if (keepOriginal)
+        if (keepOriginal && !BlobFile.IsLink(copy))
         {
             File.Copy(copy, target);
-            if (File.Exists(meta)) File.Copy(meta, target + MetadataSuffix, overwrite: true);
+            if (File.Exists(meta) && !BlobFile.IsLink(meta)) File.Copy(meta, target + MetadataSuffix);
             return;
         }
         File.Move(copy, target);
-        if (File.Exists(meta)) File.Move(meta, target + MetadataSuffix, overwrite: true);
+        if (Exists(meta)) File.Move(meta, target + MetadataSuffix);
+    }
+
+    /// <summary>The resolved folder, made when missing; one that is a link or a file is never written into.</summary>
+    private string ResolvedDirectory()
+    {
+        string dir = Path.Combine(Folder, ResolvedFolder);
+        if (BlobFile.IsLink(dir)) throw new IOException($"'{ResolvedFolder}' in the cloud folder is a link; nothing is moved into it");
+        if (File.Exists(dir)) throw new IOException($"'{ResolvedFolder}' in the cloud folder is a file, not a folder");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || BlobFile.IsLink(path);
+
+    /// <summary>The metadata file of the older layout; a packed file carries its own, so it is only in the way.</summary>
+    private static void RemoveSidecar(string path)
+    {
+        string meta = path + MetadataSuffix;
+        try
+        {
+            if (File.Exists(meta) || BlobFile.IsLink(meta)) File.Delete(meta);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Old metadata file '{meta}' could not be removed ({e.Message}); it is ignored");
+        }
+    }
+
+    /// <summary>Temporary files left by a write that never finished (the game was killed) are removed at sign-in.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        var now = DateTime.UtcNow;
+        foreach (var path in Directory.EnumerateFileSystemEntries(Folder))
+        {
+            bool link = BlobFile.IsLink(path);
+            if (!AtomicFile.IsTemporary(Path.GetFileName(path)) || (!link && Directory.Exists(path))) continue;
+            try
+            {
+                if (!link && now - File.GetLastWriteTimeUtc(path) < StaleTemporaryAge) continue;
+                File.Delete(path);
+                Log.Info($"Removed the unfinished write '{Path.GetFileName(path)}' from the cloud folder");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Unfinished write '{path}' could not be removed: {e.Message}");
+            }
+        }
     }
 
     // ---------------------------------------------------------------- read and commit
@@ -249,15 +355,14 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
         }
         try
         {
-            var path = Path.Combine(Folder, game.Name);
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBlobBytes)
+            var version = Load(Path.Combine(Folder, game.Name), game.Name);
+            if (version is not { Usable: true })
             {
-                Log.Warning($"Saved game '{game.Name}' is {info.Length} bytes, more than a saved game can be; not read");
+                Log.Warning($"Saved game '{game.Name}' not read: {version?.Problem ?? "no such file"}");
                 answer(SavedGameStatus.InternalError, []);
                 return;
             }
-            answer(SavedGameStatus.Success, File.ReadAllBytes(path));
+            answer(SavedGameStatus.Success, version.Blob.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -285,9 +390,10 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
                 Directory.CreateDirectory(Folder);
                 string path = Path.Combine(Folder, game.Name);
                 var updated = new SavedGame(game.Name, clock.Now, playedTime, description ?? "");
-                KeepUnreadable(path);
-                AtomicFile.Write(path, bytes, BeforeReplace);
-                WriteMetadata(path, updated);
+                KeepUnreadable(path, game.Name);
+                // Bytes and metadata in one file, replaced by one rename.
+                AtomicFile.Write(path, SavedGameFile.Pack(updated, bytes), BeforeReplace);
+                RemoveSidecar(path);
                 answer(SavedGameStatus.Success, updated);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -298,50 +404,26 @@ public sealed class FolderCloudSave : WorldSystem, ICloudSaveService
         });
     }
 
-    // ---------------------------------------------------------------- metadata
+    // ---------------------------------------------------------------- metadata of the older layout
 
-    private void WriteMetadata(string blobPath, SavedGame game)
+    /// <summary>The metadata file beside a version of the older layout; a missing, linked or malformed one counts as absent (played time 0).</summary>
+    private static SavedGame ReadMetadata(string blobPath, string name, DateTime fileTime)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("playedTimeMs", (long)game.PlayedTime.TotalMilliseconds);
-            w.WriteString("description", game.Description);
-            w.WriteString("lastModified", game.LastModified.ToString("o", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
-        AtomicFile.Write(blobPath + MetadataSuffix, ms.ToArray(), BeforeReplace);
-    }
-
-    /// <summary>The version's metadata; a missing or malformed metadata file counts as absent (played time 0).</summary>
-    private SavedGame ReadMetadata(string blobPath, string name)
-    {
-        DateTime fileTime = File.Exists(blobPath) ? File.GetLastWriteTime(blobPath) : clock.Now;
         var absent = new SavedGame(name, fileTime, TimeSpan.Zero, "");
         string metaPath = blobPath + MetadataSuffix;
-        if (!File.Exists(metaPath)) return absent;
+        if (!File.Exists(metaPath) && !BlobFile.IsLink(metaPath)) return absent;
+        string? problem;
         try
         {
-            var info = new FileInfo(metaPath);
-            if (info.Length > 64 * 1024) throw new FormatException("the file is too large");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(metaPath));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            long ms = root.GetProperty("playedTimeMs").GetInt64();
-            if (ms < 0 || ms > (long)TimeSpan.MaxValue.TotalMilliseconds / 2) throw new FormatException("played time out of range");
-            string description = root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : "";
-            DateTime modified = fileTime;
-            if (root.TryGetProperty("lastModified", out var m) && m.ValueKind == JsonValueKind.String &&
-                DateTime.TryParse(m.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed))
-                modified = parsed;
-            return new SavedGame(name, modified, TimeSpan.FromMilliseconds(ms), description);
+            var json = BlobFile.Read(metaPath, SavedGameFile.MaxMetadataBytes, followLinks: false, out problem);
+            if (json != null && SavedGameFile.TryParseMetadata(json, name, fileTime, out var game, out problem)) return game;
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Saved game metadata '{metaPath}' is unreadable ({e.Message}); treating it as absent");
-            return absent;
+            problem = e.Message;
         }
+        Log.Warning($"Saved game metadata '{metaPath}' is unreadable ({problem}); treating it as absent");
+        return absent;
     }
 
     private static string Printable(string? name) =>

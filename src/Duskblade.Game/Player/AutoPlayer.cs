@@ -11,8 +11,9 @@ namespace Duskblade.Game.Player;
 
 /// <summary>
 /// Plays the heroine by itself, for demos and headless runs: pushes the stick along a navigation
-/// path toward the nearest enemy still fighting and holds attack while one is within reach. It
-/// feeds the world's input like a player at the keyboard would, so everything else runs as in play.
+/// path toward the nearest enemy still fighting (with none at hand, first those going for an
+/// ally) and holds attack while one is within reach. It feeds the world's input like a player at
+/// the keyboard would, so everything else runs as in play.
 /// When her health is down to <see cref="potionAtHealth"/> of its maximum she drinks a potion
 /// through the HUD's potion button (which waits out its cooldown), or from the stock itself when
 /// the scene has no HUD. Crouching through a stealth level she fights nobody.
@@ -119,10 +120,11 @@ public sealed class AutoPlayer : Component
         PotionsDrunk++;
     }
 
+    /// <summary>The nearest enemy; while any is after an ally and none is within her reach, the nearest of those: she heads it off.</summary>
     private EnemyContext? Nearest(Vector3 here, out float distance)
     {
-        EnemyContext? best = null;
-        float bestSq = float.PositiveInfinity;
+        EnemyContext? best = null, hunter = null;
+        float bestSq = float.PositiveInfinity, hunterSq = float.PositiveInfinity;
         var enemies = EnemyShared.Of(World).enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
@@ -130,7 +132,10 @@ public sealed class AutoPlayer : Component
             if (e.IsDead || e.IsDestroyed) continue;
             float d = Vector3.DistanceSquared(MathUtil.Flat(e.Owner.Position), MathUtil.Flat(here));
             if (d < bestSq) { bestSq = d; best = e; }
+            if (e.goal is { IsDestroyed: false, Layer: Layers.Ally } && d < hunterSq) { hunterSq = d; hunter = e; }
         }
+        // The one at hand first: turning her back on it to run after another costs blows.
+        if (hunter != null && bestSq > attackReach * attackReach) (best, bestSq) = (hunter, hunterSq);
         distance = MathF.Sqrt(bestSq);
         return best;
     }

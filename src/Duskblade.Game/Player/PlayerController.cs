@@ -151,9 +151,12 @@ public class PlayerController : Component
 
     private IEnumerator Load()
     {
-        yield return new WaitGameSeconds(0.01f);
+        // Real time, not game time: a talk that stops the game in the scene's first frame would
+        // otherwise keep her at 0 health (an empty bar, and 0 stored by the next save) until it ends.
+        yield return new WaitRealSeconds(0.01f);
         // A stored value is taken as it is, even above the maximum or at 0 (no death on loading).
         health = SavedState.ReadHealth(World.Settings, _playerCharacteristics.maxHealth);
+        HealthLoaded = true;
         OnHealthChanged?.Invoke();
         if (_animator != null) _animator.Speed = _playerCharacteristics.atk_spd;
         _sword = World.FindWithTag("Sword");
@@ -315,6 +318,8 @@ public class PlayerController : Component
         {
             OnDeath?.Invoke();
             isDeath = true;
+            // She falls where she stands; the revival stands her up again.
+            _animator?.SetTrigger("Die");
         }
     }
 
@@ -343,11 +348,15 @@ public class PlayerController : Component
 
     public void Respawn()
     {
+        if (isDeath) _animator?.SetTrigger("Respawn");
         isDeath = false;
         health = Stats.maxHealth;
         OnHealthChanged?.Invoke();
         Save(false);
     }
+
+    /// <summary>Her stored health has been read (0.01 s after the scene starts); before that there is nothing of hers to store.</summary>
+    public bool HealthLoaded { get; private set; }
 
     /// <summary>
     /// Stores the health. Before a restart she gets at least 60 % of her buff-free maximum

@@ -32,11 +32,20 @@ public sealed class TouchCamera : Component
         {
             // The UI reports reference pixels with Y down; the drag is window pixels with Y up.
             var pixels = ui.ReferenceToScreen(ui.FreeDrag);
-            OnDrag(new Vector2(pixels.X, -pixels.Y));
+            OnDrag(PlayerTurn(new Vector2(pixels.X, -pixels.Y)));
         }
         var look = World.Input.Look;
+        if (look != Vector2.Zero) look = PlayerTurn(look);
         if (look != Vector2.Zero && cameraNew != null && float.IsFinite(look.X) && float.IsFinite(look.Y))
             cameraNew.deltaNorm += look * lookSpeed * World.Time.UnscaledDeltaTime;
+    }
+
+    /// <summary>The player's mouse sensitivity and camera inversion (the desktop settings) applied to a turn.</summary>
+    private static Vector2 PlayerTurn(Vector2 turn)
+    {
+        var settings = Platform.DesktopSettings.Instance();
+        turn *= settings.MouseSensitivity;
+        return settings.InvertCamera ? turn with { Y = -turn.Y } : turn;
     }
 
     /// <summary>A drag movement of <paramref name="delta"/> window pixels (+Y up).</summary>

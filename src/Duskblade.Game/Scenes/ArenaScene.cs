@@ -139,13 +139,6 @@ public static class ArenaScene
         root.AddComponent<ArenaHud>();
         var player = heroine.GetComponent<PlayerController>();
         if (player != null) HudBuilder.Wire(hud, player, orbit);
-        var ray = heroine.GetComponentInChildren<RayCastForward>(includeInactive: true);
-        if (ray != null)
-        {
-            ray.targetUI = hud.TargetPanel;
-            ray.targetSlider = hud.TargetHealth;
-            ray.targetIcon = hud.TargetPortrait;
-        }
         return hud;
     }
 }

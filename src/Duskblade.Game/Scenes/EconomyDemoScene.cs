@@ -6,6 +6,7 @@ using Duskblade.Engine.Rendering;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
+using Duskblade.Game.Services;
 using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Scenes;
@@ -13,7 +14,8 @@ namespace Duskblade.Game.Scenes;
 /// <summary>
 /// A small screen to look at the wallets, the potion stock and their windows in the real
 /// window (`--scene economy-demo`): counters for coins, crystals and potions, buttons that earn,
-/// spend and drink, and the not-enough and congratulation windows. It goes once the main menu exists.
+/// spend and drink, and the not-enough and congratulation windows (the not-enough-coins one
+/// offers a video for coins), and a crystal pack from the store. It goes once the main menu exists.
 /// </summary>
 public static class EconomyDemoScene
 {
@@ -46,9 +48,16 @@ public static class EconomyDemoScene
         var coinsShort = WindowBuilder.Build(world, root, new WindowOptions
         {
             Name = "Window Not Enough Coins", WindowId = 12, TitleKey = "NotEnoughCoins", Message = "",
-            Buttons = [new WindowButton("Ok", "Ok")],
+            Buttons = [new WindowButton("Ok", "Ok"), new WindowButton("Ads", "WatchVideo")],
         });
         HideOnClick(coinsShort);
+        var adsButton = coinsShort.Button("Ads");
+        adsButton.OnClick.AddListener(() => coinsShort.Window.HideAlternative());
+        // The button's caption is the coins one video pays.
+        var adsCaption = adsButton.Owner.GetComponentInChildren<UILabel>()!;
+        adsCaption.Key = null;
+        adsCaption.Text = "";
+        adsCaption.Owner.AddComponent<AdsConfirm>();
         var crystalsShort = WindowBuilder.Build(world, root, new WindowOptions
         {
             Name = "Window Not Enough Crystals", WindowId = 13, TitleKey = "NotEnoughCrystals", Message = "",
@@ -61,24 +70,26 @@ public static class EconomyDemoScene
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
             m.windowNotEnough = coinsShort.Window;
-            m.labelNotEnough = coinsShort.Message;
+            m.labelNotEnough = PriceLabel(world, coinsShort);
         });
         var crystals = root.AddComponent<CrystalsManager>(m =>
         {
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
             m.windowNotEnough = crystalsShort.Window;
-            m.labelNotEnough = crystalsShort.Message;
+            m.labelNotEnough = PriceLabel(world, crystalsShort);
         });
         var potions = root.AddComponent<PotionsManager>(m =>
         {
             m.windowCongrats = congrats.Window;
             m.labelReceived = congrats.Message;
         });
+        AdsBuilder.Build(world, root);
+        adsButton.OnClick.AddListener(coins.PlusCoinsAds);
 
-        var coinsLabel = Counter(world, root, "Coins", new Vector2(-24, 24), new Rgba(1f, 0.84f, 0.3f));
-        var crystalsLabel = Counter(world, root, "Crystals", new Vector2(-24, 80), new Rgba(0.55f, 0.85f, 1f));
-        var potionsLabel = Counter(world, root, "Potions", new Vector2(-24, 136), new Rgba(1f, 0.45f, 0.5f));
+        var coinsLabel = Counter(world, root, "Coins", new Vector2(-24, 24), new Rgba(1f, 0.84f, 0.3f), "icon_coin");
+        var crystalsLabel = Counter(world, root, "Crystals", new Vector2(-24, 80), new Rgba(0.55f, 0.85f, 1f), "icon_crystal");
+        var potionsLabel = Counter(world, root, "Potions", new Vector2(-24, 136), new Rgba(0.5f, 0.9f, 0.45f), "icon_potion");
         coins.OnCoinsGoldChanged += () => coinsLabel.Text = "Gold  " + AllStrings.GetShortValue(coins.GetCoins());
         crystals.OnCrystalsChanged += () => crystalsLabel.Text = "Crystals  " + AllStrings.GetShortValue(crystals.GetCrystals());
         void ShowPotions() => potionsLabel.Text = "Potions  " + potions.GetPotions();
@@ -91,11 +102,27 @@ public static class EconomyDemoScene
         Button(world, root, "+10 crystals", ref y, () => crystals.PlusCrystals(10));
         Button(world, root, "Spend 50 crystals", ref y, () => { if (crystals.EnoughCrystals(50)) crystals.MinusCrystals(50); });
         Button(world, root, "Drink a potion", ref y, () => { if (potions.EnoughPotions(1)) potions.MinusOnePotion(); });
+        Button(world, root, "Buy 10 crystals", ref y, () => TestIAP.instance?.BuyProductID(TestIAP.listIDs[2]));
     }
+
+    /// <summary>
+    /// The price that could not be paid, on a label of its own: the coin wallet writes the
+    /// advertisement reward into the window's first label (the message).
+    /// </summary>
+    private static UILabel PriceLabel(World world, BuiltWindow w) =>
+        world.CreateObject("Price", w.Body.Owner).AddComponent<UILabel>(l =>
+        {
+            l.SetAnchor(UiAnchor.Bottom);
+            l.Position = new Vector2(0, -8);
+            l.Size = new Vector2(400, 44);
+            l.FontSize = 34;
+            l.Color = new Rgba(1f, 0.84f, 0.3f);
+            l.Depth = 2;
+        });
 
     private static void HideOnClick(BuiltWindow w) => w.Button("Ok").OnClick.AddListener(() => w.Window.HideAlternative());
 
-    private static UILabel Counter(World world, SceneObject root, string name, Vector2 at, Rgba color)
+    private static UILabel Counter(World world, SceneObject root, string name, Vector2 at, Rgba color, string icon)
     {
         var back = world.CreateObject(name + " Counter", root).AddComponent<UISprite>(s =>
         {
@@ -103,10 +130,20 @@ public static class EconomyDemoScene
             s.Position = at;
             s.Size = new Vector2(300, 48);
             s.Color = new Rgba(0.08f, 0.08f, 0.12f, 0.8f);
+            s.Sprite = "panel";
+        });
+        world.CreateObject("Icon", back.Owner).AddComponent<UISprite>(s =>
+        {
+            s.SetAnchor(UiAnchor.Right);
+            s.Position = new Vector2(-10, 0);
+            s.Size = new Vector2(34, 34);
+            s.Sprite = icon;
+            s.Color = color;
+            s.Depth = 1;
         });
         return world.CreateObject("Value", back.Owner).AddComponent<UILabel>(l =>
         {
-            l.Stretch(16, 0, 16, 0);
+            l.Stretch(16, 0, 56, 0);
             l.Alignment = UiTextAlign.Left;
             l.FontSize = 28;
             l.Color = color;

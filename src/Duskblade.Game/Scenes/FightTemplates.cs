@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskblade.Game.Art;
 using Duskblade.Engine;
 using Duskblade.Engine.Animation;
 using Duskblade.Engine.Audio;
@@ -29,25 +30,22 @@ public static class FightTemplates
     public const float ZombieStoppingDistance = 1.2f;
 
     /// <summary>Skin, cloth and trouser colours a zombie look picks from.</summary>
-    private sealed record Look(Material[] Skin, Material[] Cloth, Material[] Legs, float Height, HairStyle Hair);
+    private sealed record Look(Material[] Skin, Material[] Cloth, Material[] Legs, FigureLook Figure)
+    {
+        public float Height => Figure.Height;
+    }
 
-    private static Material[] Palette(string name, params Rgba[] colors) =>
+    private static readonly string[] SkinNames = ["Pale skin", "Grey skin", "Rotten skin"];
+    private static readonly string[] ClothNames = ["Rags", "Shirt", "Dress"];
+    private static readonly string[] LegsNames = ["Trousers", "Jeans", "Skirt"];
+
+    private static Material[] Palette(string name, IEnumerable<Rgba> colors) =>
         colors.Select((c, i) => new Material(c) { Name = $"{name} {i + 1}" }).ToArray();
 
     public static void Register(World world)
     {
-        var looks = new[]
-        {
-            new Look(Palette("Pale skin", new Rgba(0.62f, 0.72f, 0.55f), new Rgba(0.55f, 0.66f, 0.5f)),
-                     Palette("Rags", new Rgba(0.42f, 0.33f, 0.24f), new Rgba(0.35f, 0.36f, 0.3f), new Rgba(0.5f, 0.22f, 0.2f)),
-                     Palette("Trousers", new Rgba(0.22f, 0.24f, 0.3f), new Rgba(0.3f, 0.25f, 0.2f)), 1.8f, HairStyle.None),
-            new Look(Palette("Grey skin", new Rgba(0.58f, 0.6f, 0.6f), new Rgba(0.5f, 0.56f, 0.5f)),
-                     Palette("Shirt", new Rgba(0.25f, 0.35f, 0.45f), new Rgba(0.5f, 0.48f, 0.4f)),
-                     Palette("Jeans", new Rgba(0.18f, 0.22f, 0.35f), new Rgba(0.15f, 0.15f, 0.15f)), 1.75f, HairStyle.Short),
-            new Look(Palette("Rotten skin", new Rgba(0.48f, 0.6f, 0.35f), new Rgba(0.6f, 0.55f, 0.4f)),
-                     Palette("Dress", new Rgba(0.55f, 0.2f, 0.3f), new Rgba(0.3f, 0.3f, 0.4f), new Rgba(0.4f, 0.45f, 0.25f)),
-                     Palette("Skirt", new Rgba(0.25f, 0.2f, 0.22f)), 1.65f, HairStyle.Long),
-        };
+        var looks = FigureLooks.Zombies.Select((z, i) => new Look(
+            Palette(SkinNames[i], z.SkinChoices), Palette(ClothNames[i], z.SuitChoices), Palette(LegsNames[i], z.LegsChoices), z)).ToArray();
         for (int i = 0; i < Zombies.Length; i++)
         {
             var look = looks[i];
@@ -73,8 +71,8 @@ public static class FightTemplates
         root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; r.Mass = 10f; r.Constraints = RigidbodyConstraints.FreezeRotation; });
         root.AddComponent<NavMeshAgent>(a => { a.Speed = 3.5f; a.AngularSpeed = 1000f; a.StoppingDistance = ZombieStoppingDistance; });
         root.AddComponent<AnimationController>(a => a.GraphPath = ZombieGraph);
-        root.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
-        var figure = root.AddComponent<FigureRenderer>(f => { f.Height = look.Height; f.Hair = look.Hair; });
+        root.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.OutputGroup = AudioMixer.Effects; });
+        var figure = root.AddComponent<FigureRenderer>(look.Figure.Apply);
         var clips = world.GetOrAddSystem<AudioSystem>().Library;
         var enemy = root.AddComponent<EnemyContext>(e =>
         {

@@ -65,7 +65,7 @@ public static class GameStartup
 
     /// <summary>
     /// The scene of the furthest location the player has opened (read from the store), or null
-    /// when no location scene is registered. Until the main menu exists, this is where the game starts.
+    /// when no location scene is registered.
     /// </summary>
     public static string? StartScene(World world)
     {

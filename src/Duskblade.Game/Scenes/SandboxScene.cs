@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskblade.Game.Art;
 using Duskblade.Engine;
 using Duskblade.Engine.Animation;
 using Duskblade.Engine.Math;
@@ -57,6 +58,7 @@ public static class SandboxScene
         hero.Layer = Layers.Player;
         hero.AddComponent<FigureRenderer>(f =>
         {
+            f.Body = FigureLooks.Heroine.Body;
             f.HasSword = true;
             f.Hair = HairStyle.Ponytail;
             f.SuitMaterial.Color = new Rgba(0.62f, 0.16f, 0.22f);
@@ -73,6 +75,7 @@ public static class SandboxScene
         companion.Layer = Layers.Ally;
         companion.AddComponent<FigureRenderer>(f =>
         {
+            f.Body = FigureLooks.Villagers[1].Body;
             f.Height = 1.5f;
             f.Hair = HairStyle.Short;
             f.HasHelmet = true;

@@ -30,6 +30,8 @@ public sealed class GPGSave
         snapshot.coins = SavedState.ReadCoinsForCloud(store);
         snapshot.dictItems = items.ToDictionary();
         snapshot.dictItemsSelectedByType = items.SelectedToDictionary();
+        // An empty location catalogue fails here, so no record without locations reaches the cloud.
+        _ = locations.ToDictionary();
         snapshot.lastLocatinID = locations.GetLastLocationID();
         snapshot.crystals = store.GetInt(SaveKeys.Crystals);
         snapshot.potions = SavedState.ReadPotionsForCloud(store);
@@ -43,9 +45,29 @@ public sealed class GPGSave
 /// <summary>The game's side of the cloud exchange, over the current game context's singletons.</summary>
 public sealed class GameCloudProgress : ICloudProgress
 {
-    public int LocalExperience => ExperienceManager.GetInstance().experience;
+    /// <summary>
+    /// The stored experience, or the total in memory when that is ahead (gains since the last
+    /// save). Memory alone is 0 in a scene that never loaded it, and an older cloud copy would
+    /// then win over newer progress on the device.
+    /// </summary>
+    public int LocalExperience
+    {
+        get
+        {
+            var services = GameServices.Current;
+            int stored = services.Store.GetInt(SaveKeys.Experience);
+            var inMemory = services.Find<ExperienceManager>();
+            return inMemory is { level: not -1 } && inMemory.experience > stored ? inMemory.experience : stored;
+        }
+    }
 
     public SaveData CreateSave() => GPGSave.Instance().CreateSave();
+
+    public SaveData Checked(SaveData save)
+    {
+        var services = GameServices.Current;
+        return CloudRecordCheck.Checked(save, MyItemDatabase.Instance(), MyLocationDatabase.Instance(), services.Store);
+    }
 
     public void RestoreDatabases(SaveData save)
     {

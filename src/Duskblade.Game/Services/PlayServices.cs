@@ -15,6 +15,9 @@ public interface ICloudProgress
 
     /// <summary>Adopts a newer cloud record in the item and location catalogues (items first).</summary>
     void RestoreDatabases(SaveData save);
+
+    /// <summary>The record as it may be adopted: values no player can have mended (with a warning line each).</summary>
+    SaveData Checked(SaveData save) => save;
 }
 
 /// <summary>
@@ -186,8 +189,9 @@ public class PlayServices : Component, ICloudDataLoaded
             Log.Info("error occurered at OnSavedGameDataRead");
             return;
         }
-        if (HelpSerialize.ByteArrayToObject(bytes) is not SaveData save) return;
+        if (HelpSerialize.ByteArrayToObject(bytes) is not SaveData record) return;
         var progress = Progress;
+        var save = progress.Checked(record);
 
         int local = progress.LocalExperience;
         Log.Info("DATA FROM CLUD GOOGLE coins: " + save.coins);

@@ -12,9 +12,10 @@ namespace Duskblade.Game.Services;
 public static class SaveTools
 {
     /// <summary>
-    /// Prints every member of the blob in <paramref name="file"/> as JSON: maps as arrays of
-    /// [key, value] pairs in stored order, item kinds by name. Not a blob: one line on
-    /// <paramref name="error"/> (or the output) and exit code 1.
+    /// Prints every member of the blob in <paramref name="file"/> (a blob, or a saved game of the
+    /// cloud folder) as JSON: maps as arrays of [key, value] pairs in stored order, item kinds by
+    /// name. Not a blob: one line on <paramref name="error"/> (or the output) and exit code 1.
+    /// Only a regular file is read, and never more than a saved game can be.
     /// </summary>
     public static int Inspect(string file, TextWriter output, TextWriter? error = null)
     {
@@ -22,10 +23,17 @@ public static class SaveTools
         byte[] bytes;
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) return Fail(error, file, "no such file");
-            if (info.Length > FolderCloudSave.MaxBlobBytes) return Fail(error, file, "too large to be a cloud save");
-            bytes = File.ReadAllBytes(file);
+            var read = BlobFile.Read(file, FolderCloudSave.MaxBlobBytes, followLinks: true, out var unread);
+            if (read == null) return Fail(error, file, unread!);
+            // A pipe or a device has no size and is not opened: it reads as empty.
+            if (read.Length == 0) return Fail(error, file, "empty, or not a regular file");
+            bytes = read;
+            if (SavedGameFile.IsPacked(bytes))
+            {
+                if (!SavedGameFile.TryUnpack(bytes, Path.GetFileName(file), DateTime.Now, out _, out var blob, out var head))
+                    return Fail(error, file, "a saved game with a damaged head: " + head);
+                bytes = blob.ToArray();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -11,6 +11,8 @@ public sealed class CoinsGoldVisibility : Component
     public bool isShortForm;
     public UILabel? label;
     private CoinsGoldManager? coins;
+    private (bool, long)? shownKey;
+    private readonly NumberTexts texts = new();
 
     protected override void Start()
     {
@@ -29,7 +31,22 @@ public sealed class CoinsGoldVisibility : Component
     private void CoinsGoldManager_OnCoinsGoldChanged()
     {
         if (label == null || coins == null) return;
-        label.Text = Format(coins.GetCoins(), isShortForm);
+        long balance = coins.GetCoins();
+        // Coins come in with every kill; the short form changes only at its tenths, so the text
+        // is made again only when what it shows changes.
+        var key = ShownKey(balance, isShortForm);
+        if (key == shownKey) return;
+        shownKey = key;
+        label.Text = balance is >= 0 and < 1000 ? texts.Of((int)balance) : Format(balance, isShortForm);
+    }
+
+    /// <summary>Equal for two balances exactly when they print the same.</summary>
+    public static (bool Short, long Value) ShownKey(long balance, bool shortForm)
+    {
+        if (!shortForm || balance < 1000) return (false, balance);
+        long unit = balance >= 1_000_000_000 ? 1_000_000_000 : balance >= 1_000_000 ? 1_000_000 : 1_000;
+        // The tenths shown, in thousandths: 12,345 and 12,399 both show "12,3 K".
+        return (true, balance / (unit / 10) * (unit / 10));
     }
 
     public static string Format(long balance, bool shortForm) =>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Player;
@@ -6,15 +5,19 @@ using Duskblade.Game.Player;
 namespace Duskblade.Game.Ui;
 
 /// <summary>
-/// The experience bar and, in a child, the level label (the level shown counts from 1). It
-/// listens from its creation to its destruction, so it also hears the load the UI manager makes
-/// when the scene starts.
+/// The experience bar, in a child the level label (the level shown counts from 1) and, when
+/// given, the experience numbers of the level ("45 / 120"). It listens from its creation to its
+/// destruction, so it also hears the load the UI manager makes when the scene starts.
 /// </summary>
 public sealed class ExperienceVisibility : Component
 {
     private UIProgressBar? bar;
-    private UILabel? levelLabel;
+    /// <summary>The level label; the first label among the children when left empty.</summary>
+    public UILabel? levelLabel;
+    /// <summary>Experience into the level and the experience the level needs.</summary>
+    public BarNumbers? numbers;
     private ExperienceManager? experience;
+    private readonly NumberTexts texts = new();
 
     protected override void Awake()
     {
@@ -33,7 +36,7 @@ public sealed class ExperienceVisibility : Component
     private UILabel? FindLevelLabel()
     {
         foreach (var label in GetComponentsInChildren<UILabel>(includeInactive: true))
-            if (label.Owner != Owner) return label;
+            if (label.Owner != Owner && label.Owner.Parent != numbers?.Owner) return label;
         return null;
     }
 
@@ -44,6 +47,7 @@ public sealed class ExperienceVisibility : Component
         if (bar != null) bar.Value = (float)experience.sexp / experience.maxExperience;
         // A change that comes before this display started (the scene's first load) still shows the level.
         levelLabel ??= FindLevelLabel();
-        if (levelLabel != null) levelLabel.Text = (experience.level + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelLabel != null) levelLabel.Text = texts.Of(experience.level + 1);
+        numbers?.Show(Math.Max(0, experience.sexp), experience.maxExperience);
     }
 }

@@ -54,14 +54,14 @@ public sealed class HUD : Component
     protected override void Update()
     {
         // The desktop's attack keys and the gamepad's attack button play the on-screen button.
-        bool down = World.Input.AttackHeld;
+        bool down = World.Input.AttackHeld && !IsFrozen;
         if (down != attackKeyDown)
         {
             attackKeyDown = down;
             if (down) AttackButtonPress();
             else AttackButtonRelease();
         }
-        if (World.Input.Pressed.Contains(PotionInput) && potionButton is { ActiveInHierarchy: true })
+        if (World.Input.Pressed.Contains(PotionInput) && !IsFrozen && potionButton is { ActiveInHierarchy: true })
             potionButton.GetComponent<UIButton>()?.Press();
     }
 
@@ -70,7 +70,16 @@ public sealed class HUD : Component
     public void PotionButtonPress() => OnPotionButtonPress?.Invoke();
     public void TakeButtonPress() => OnTakeButtonPress?.Invoke();
 
-    public void SetFreezeWidget(bool enabled) => widgetFreeze?.SetActive(enabled);
+    /// <summary>The freeze cover is up: the heroine takes no orders from any control.</summary>
+    public bool IsFrozen => widgetFreeze is { ActiveSelf: true };
+
+    public void SetFreezeWidget(bool enabled)
+    {
+        widgetFreeze?.SetActive(enabled);
+        // On a phone the cover lies over the stick and the buttons; the keyboard and a gamepad
+        // reach past it, so the stick is switched off with it (Update holds back their keys).
+        if (joystick != null) joystick.IsEnabled = !enabled;
+    }
 
     public void SetPinkWidget(bool enabled)
     {

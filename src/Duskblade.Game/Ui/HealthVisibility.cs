@@ -4,10 +4,14 @@ using Duskblade.Game.Player;
 
 namespace Duskblade.Game.Ui;
 
-/// <summary>The heroine's health bar: follows her health changes (nothing is shown before the first one).</summary>
+/// <summary>
+/// The heroine's health bar and, when given, its numbers ("170 / 300"): follows her health
+/// changes (nothing is shown before the first one).
+/// </summary>
 public sealed class HealthVisibility : Component
 {
     public UIProgressBar? bar;
+    public BarNumbers? numbers;
     private PlayerController? player;
 
     protected override void Start()
@@ -26,5 +30,6 @@ public sealed class HealthVisibility : Component
     {
         if (bar == null || player == null) return;
         bar.Value = player.GetHealth();
+        numbers?.Show(Math.Max(0, player.health), PlayerCharacteristics.Instance().maxHealth);
     }
 }

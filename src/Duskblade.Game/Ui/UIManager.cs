@@ -48,6 +48,7 @@ public sealed class UIManager : Component
     public ICloudDataLoaded? playServices;
     private readonly CloudListener cloud = new();
     private HUD? subscribedHud;
+    private bool started;
 
     protected override void Start()
     {
@@ -68,6 +69,7 @@ public sealed class UIManager : Component
         StartSequence(LoadCharacter());
         secondsLeft = timerInSeconds;
         playServices = cloud.Subscribe(World, PlayServices_OnDataLoaded);
+        started = true;
     }
 
     protected override void OnDestroy()
@@ -105,10 +107,10 @@ public sealed class UIManager : Component
     private IEnumerator LoadCharacter()
     {
         yield return null;
-        swordID = GetSelectedItemId(nameof(ItemType.Sword));
-        hairID = GetSelectedItemId(nameof(ItemType.Hair));
-        suitId = GetSelectedItemId(nameof(ItemType.Suit));
-        petID = GetSelectedItemId(nameof(ItemType.Pet));
+        swordID = SelectedOrDefault(ItemType.Sword);
+        hairID = SelectedOrDefault(ItemType.Hair);
+        suitId = SelectedOrDefault(ItemType.Suit);
+        petID = SelectedOrDefault(ItemType.Pet);
         FetchRecords();
         if (isGame)
         {
@@ -118,6 +120,22 @@ public sealed class UIManager : Component
                     if (item != null) figure.DressItem(item);
         }
         _pc.Init();
+    }
+
+    /// <summary>
+    /// The stored choice of a kind; with nothing stored (a new player), the kind's starting item,
+    /// stored as chosen so the shop and the cloud copy see it too. A starting item she does not
+    /// own (the pet, until bought) is not worn.
+    /// </summary>
+    private int SelectedOrDefault(ItemType type)
+    {
+        // A stored -1 (a cloud copy that wore nothing of the kind) is a choice too.
+        if (GameServices.Current.Store.HasKey(SaveKeys.ItemSelected(type))) return GetSelectedItemId(type.ToString());
+        int fallback = MyItemDatabase.DefaultSelection(type);
+        var record = fallback < 0 ? null : (database ?? MyItemDatabase.Instance()).GetByID(fallback);
+        if (record == null || record.current_upgrade < 0) return -1;
+        SelectedItemChange(type.ToString(), fallback);
+        return fallback;
     }
 
     /// <summary>The four records of the selected ids, also put into the stats' slots.</summary>
@@ -139,6 +157,27 @@ public sealed class UIManager : Component
 
     /// <summary>As <see cref="Save"/>, with the heroine's restart floor on her health.</summary>
     public void SaveRestart() => Save(isRestart: true);
+
+    /// <summary>
+    /// The save when the game closes or goes to the background; false when this UI root has not
+    /// started (nothing of it was loaded, so nothing is stored). A fallen heroine is stored with
+    /// the restart floor, as the restart would have stored her.
+    /// </summary>
+    public bool SaveOnLeaving()
+    {
+        if (!started) return false;
+        bool fallen = player is { IsDestroyed: false, isDeath: true };
+        if (player is { IsDestroyed: false, HealthLoaded: false })
+        {
+            // Her health is not read yet: store the rest, leave hers as it is stored.
+            coinsManager?.SaveCoins();
+            potionsManager?.SavePotions();
+            ExperienceManager.GetInstance().Save();
+            return true;
+        }
+        Save(isRestart: fallen);
+        return true;
+    }
 
     private void Save(bool isRestart)
     {

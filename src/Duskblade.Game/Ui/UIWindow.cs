@@ -64,6 +64,7 @@ public class UIWindow : Component
 
     private readonly List<UiWidget> hookedWidgets = new();
     private bool requestedBeforeStart;
+    private bool idSettled;
     private bool begun;
 
     public bool IsVisible => panel == null || panel.Alpha != 0f;
@@ -119,10 +120,13 @@ public class UIWindow : Component
     protected override void Awake()
     {
         panel = GetComponent<UIPanel>();
+        // Only windows created before this one count: in a build batch the later windows of the
+        // batch already exist, and one of them sharing the id must not renumber this one.
         var others = GetWindows(World);
         others.Remove(this);
         foreach (var w in others)
-            if (w.WindowId == WindowId) WindowId = NextUnusedID(World);
+            if (w.idSettled && w.WindowId == WindowId) WindowId = NextUnusedID(World);
+        idSettled = true;
     }
 
     protected override void Start()

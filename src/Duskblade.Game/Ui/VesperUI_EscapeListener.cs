@@ -4,7 +4,8 @@ namespace Duskblade.Game.Ui;
 
 /// <summary>
 /// The back key of a scene: hides every open window, or, when none is open, toggles the game
-/// menu window (id <see cref="GameMenuWindowID"/>) if the scene has one.
+/// menu window (id <see cref="GameMenuWindowID"/>) if the scene has one. It acts when the key is
+/// released, so the press that opened the menu does not reach what the menu then shows.
 /// </summary>
 public sealed class VesperUI_EscapeListener : Component
 {
@@ -12,7 +13,7 @@ public sealed class VesperUI_EscapeListener : Component
 
     protected override void Update()
     {
-        if (World.Input.BackPressed) OnBack();
+        if (World.Input.BackReleased) OnBack();
     }
 
     public void OnBack()

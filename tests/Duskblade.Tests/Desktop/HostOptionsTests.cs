@@ -43,12 +43,19 @@ public class HostOptionsTests
         try
         {
             Assert.Equal(1, Program.Main(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir.FullName]));
-            Assert.Contains("no scene named 'Nowhere'", File.ReadAllText(Path.Combine(dir.FullName, "duskblade.log")));
+            var log = File.ReadAllText(Path.Combine(dir.FullName, "duskblade.log"));
+            Assert.Contains("no scene named 'Nowhere'", log);
+            // The locations by number, then the other scenes.
+            var locations = "(known: " + string.Join(", ", Enumerable.Range(1, 40)) + ", ";
+            Assert.Contains(locations, log);
+            var others = log[(log.IndexOf(locations, StringComparison.Ordinal) + locations.Length)..];
+            foreach (var scene in new[] { "Sandbox", "arena", "economy-demo" }) Assert.Contains(scene, others);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
         Assert.Equal(0, Program.Main(["--help"]));
+        Assert.Contains("a location by its number (1 to 40)", HostOptions.Usage);
     }
 }

@@ -35,6 +35,83 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void On_autoplay_the_window_game_fights_through_location_1_and_steps_into_its_portal()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskblade-window-autoplay-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var logFile = Path.Combine(data, "duskblade.log");
+            string Log()
+            {
+                if (!File.Exists(logFile)) return "";
+                using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd();
+            }
+            bool travelled = GameProcess.RunUntil(["--scene", "1", "--autoplay", "--seed", "3", "--data-dir", data],
+                () => Log().Contains("Portal: travelling on to location 2"), timeoutSeconds: 240);
+
+            var log = Log();
+            // Each fallen zombie pays experience ("experience <total> <rate>").
+            int kills = System.Text.RegularExpressions.Regex.Matches(log, @"^\S+ \S+\s+experience \d", System.Text.RegularExpressions.RegexOptions.Multiline).Count;
+            Assert.True(kills >= 3, $"only {kills} zombies fell in the window:\n{log}");
+            Assert.True(travelled, $"she never stepped into the portal:\n{log}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_read_only_data_folder_shows_the_notice_that_nothing_is_saved_in_the_window()
+    {
+        if (OperatingSystem.IsWindows()) return; // file modes and users are the test's tools
+        var dir = Directory.CreateTempSubdirectory("duskblade-window-ro-");
+        var data = dir.CreateSubdirectory("data");
+        try
+        {
+            using (var store = Duskblade.Engine.Storage.SqliteSettingsStore.InFolder(data.FullName)) store.SetInt("experience", 600);
+            File.SetUnixFileMode(dir.FullName, (UnixFileMode)0b111_111_111);
+            File.SetUnixFileMode(Path.Combine(data.FullName, "settings.db"), UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            File.SetUnixFileMode(data.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+            var readOnly = Shot(dir, "readonly.png", data.FullName);
+            File.SetUnixFileMode(data.FullName, (UnixFileMode)0b111_111_111);
+            File.SetUnixFileMode(Path.Combine(data.FullName, "settings.db"), (UnixFileMode)0b110_110_110);
+            var writable = Shot(dir, "writable.png", data.FullName);
+
+            // The banner's dark red band stands at the top between the health bars and the counters.
+            Assert.True(BannerPixels(readOnly) > 2000, "no notice at the top of the read-only game's window");
+            Assert.True(BannerPixels(writable) < 200, "the notice shows although the progress is saved");
+        }
+        finally
+        {
+            File.SetUnixFileMode(data.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static PngImage Shot(DirectoryInfo dir, string name, string dataDir)
+    {
+        var shot = Path.Combine(dir.FullName, name);
+        var result = GameProcess.Run(["--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", dataDir], unprivileged: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        return PngImage.Decode(File.ReadAllBytes(shot));
+    }
+
+    private static int BannerPixels(PngImage image)
+    {
+        int count = 0;
+        for (int y = 0; y < 80; y++)
+            for (int x = 420; x < 1000; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r is > 50 and < 140 && g < 45 && b < 45) count++;
+            }
+        return count;
+    }
+
     /// <summary>Pixels that are strongly red (more red than green and blue together) in one half of the frame.</summary>
     private static int RednessOfHalf(PngImage image, bool right)
     {
@@ -70,8 +147,17 @@ public class HeadlessRunTests
     [Fact]
     public void Without_a_display_and_without_headless_the_game_says_why_it_cannot_open_a_window()
     {
-        var result = GameProcess.Run(["--frames", "1"], withDisplay: false);
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains("DISPLAY", result.Errors);
+        var dir = Directory.CreateTempSubdirectory("duskblade-nodisplay-");
+        try
+        {
+            var result = GameProcess.Run(["--frames", "1", "--data-dir", dir.FullName], withDisplay: false);
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains("DISPLAY", result.Errors);
+            Assert.Contains("DISPLAY", File.ReadAllText(Path.Combine(dir.FullName, "duskblade.log")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -76,6 +76,7 @@ public sealed class FakeCloud : Component, ICloudDataLoaded
 {
     public event Action<SaveData>? OnDataLoaded;
     public int ListenerCount => OnDataLoaded?.GetInvocationList().Length ?? 0;
+    public Delegate[] Listeners => OnDataLoaded?.GetInvocationList() ?? [];
     public void Raise(SaveData save) => OnDataLoaded?.Invoke(save);
 }
 

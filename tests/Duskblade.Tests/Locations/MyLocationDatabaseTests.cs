@@ -154,7 +154,7 @@ public class MyLocationDatabaseTests
     }
 
     [Fact]
-    public void ToDictionary_maps_ids_to_levels_and_an_empty_catalogue_logs_an_error()
+    public void ToDictionary_maps_ids_to_levels_and_an_empty_catalogue_fails()
     {
         var (db, _) = Fresh();
         var map = db.ToDictionary();
@@ -163,9 +163,7 @@ public class MyLocationDatabaseTests
         Assert.Equal(-1, map[39]);
 
         var empty = new MyLocationDatabase(new GameServices(new MemorySettingsStore()));
-        using var cap = Log.Capture();
-        Assert.Empty(empty.ToDictionary());
-        Assert.Contains("MyLocationInfo null!", cap.Texts);
+        Assert.Equal("MyLocationInfo null!", Assert.Throws<InvalidOperationException>(() => empty.ToDictionary()).Message);
     }
 
     [Fact]

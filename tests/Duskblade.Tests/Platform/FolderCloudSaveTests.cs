@@ -26,6 +26,15 @@ internal sealed class CloudFolderFixture : IDisposable
     public FolderCloudSave Cloud { get; }
     public string CloudPath(string name) => Path.Combine(Cloud.Folder, name);
 
+    /// <summary>The blob of a version in the folder, whichever layout it was written in.</summary>
+    public byte[] StoredBlob(string name = "save.txt")
+    {
+        var file = File.ReadAllBytes(CloudPath(name));
+        if (!SavedGameFile.IsPacked(file)) return file;
+        Assert.True(SavedGameFile.TryUnpack(file, name, DateTime.Now, out _, out var blob, out var problem), problem);
+        return blob.ToArray();
+    }
+
     public void Settle() => World.StepSeconds(1f);
 
     public bool SignIn()
@@ -152,7 +161,7 @@ public class FolderCloudSaveTests
         // Replacing a readable save keeps nothing extra.
         Assert.Equal(SavedGameStatus.Success, f.Commit(game!, TimeSpan.FromMinutes(3), good).Item1);
         Assert.Single(Directory.GetFiles(Path.Combine(f.Cloud.Folder, FolderCloudSave.ResolvedFolder), "*save.txt"));
-        Assert.Equal(good, File.ReadAllBytes(f.CloudPath("save.txt")));
+        Assert.Equal(good, f.StoredBlob());
     }
 
     [Fact]
@@ -168,7 +177,7 @@ public class FolderCloudSaveTests
         Assert.Equal(new byte[] { 2, 2, 2 }, f.Read(game).Item2);
 
         // Only the winner is left in play; every other version (the old main copy too) is kept aside.
-        Assert.Equal(new[] { "save.txt", "save.txt.meta.json" }, Directory.GetFiles(f.Cloud.Folder).Select(p => Path.GetFileName(p)!).Order().ToArray());
+        Assert.Equal(new[] { "save.txt" }, Directory.GetFiles(f.Cloud.Folder).Select(p => Path.GetFileName(p)!).ToArray());
         var aside = Directory.GetFiles(Path.Combine(f.Cloud.Folder, FolderCloudSave.ResolvedFolder))
             .Where(p => !p.EndsWith(".meta.json")).Select(File.ReadAllBytes).Select(b => b[0]).Order().ToArray();
         Assert.Equal(new byte[] { 1, 2, 3 }, aside);

@@ -61,11 +61,11 @@ internal sealed class BlobBuilder
         ("coins", 0, (byte)9), ("crystals", 0, (byte)8), ("potions", 0, (byte)8), ("exp", 0, (byte)8), ("currentHardMode", 0, (byte)8),
     ];
 
-    /// <summary>A map record with an inline pair array of int keys and values.</summary>
+    /// <summary>A map record and, after it, its pair array of int keys and values (referenced, as the runtime writes it).</summary>
     public BlobBuilder IntMap(int id, int arrayId, params (int K, int V)[] pairs)
     {
         Class(4, id, MapClass, ("Version", 0, (byte)8), ("Comparer", 3, "cmp"), ("HashSize", 0, (byte)8), ("KeyValuePairs", 3, "pair[]"));
-        Int(pairs.Length).Null().Int(3);
+        Int(pairs.Length).Null().Int(3).Ref(arrayId);
         Byte(7).Int(arrayId).Byte(0).Int(1).Int(pairs.Length).Byte(3).Str("pair");
         for (int i = 0; i < pairs.Length; i++)
         {

@@ -27,12 +27,13 @@ public class CloudRestoreTests
             Locations.FillLocations();
         }
 
-        public PlayServices Start()
+        /// <summary>Starts the cloud save; <paramref name="withUiRoot"/> false is a scene whose UI root never loaded the experience.</summary>
+        public PlayServices Start(bool withUiRoot = true)
         {
             var o = Folder.World.CreateObject("IAP");
             o.Tag = "IAPManager";
             var ps = o.AddComponent<PlayServices>();
-            ExperienceManager.GetInstance().Load();
+            if (withUiRoot) ExperienceManager.GetInstance().Load();
             Folder.Settle();
             return ps;
         }
@@ -86,7 +87,7 @@ public class CloudRestoreTests
         g.Start();
         g.Folder.Settle();
 
-        var written = (SaveData)HelpSerialize.ByteArrayToObject(File.ReadAllBytes(g.Folder.CloudPath("save.txt")))!;
+        var written = (SaveData)HelpSerialize.ByteArrayToObject(g.Folder.StoredBlob())!;
         Assert.Equal((900, 1234L, 7, 0, 3, 4), (written.exp, written.coins, written.crystals, written.potions, written.lastLocatinID, written.currentHardMode));
         Assert.Equal([ItemType.Sword, ItemType.Suit, ItemType.Pet, ItemType.Hair], written.dictItemsSelectedByType.Keys);
         Assert.Equal(307, written.dictItemsSelectedByType[ItemType.Pet]);
@@ -101,15 +102,88 @@ public class CloudRestoreTests
     }
 
     [Fact]
-    public void A_snapshot_that_cannot_be_taken_skips_the_write_with_an_error_line()
+    public void A_scene_that_never_loaded_the_experience_weighs_the_cloud_copy_against_the_stored_one()
     {
         using var g = new Game();
-        g.Items.items.Clear();
+        g.Store.SetInt(SaveKeys.Experience, 900);
+        g.Store.SetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 3), 4);
+        g.Store.SetInt("FarmZone_9_current_upgrade", 1);
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(CloudRecord(g, exp: 500, last: 2, hard: 1)), TimeSpan.FromHours(3));
+        g.Start(withUiRoot: false);
+        g.Folder.Settle();
+
+        Assert.Equal(-1, ExperienceManager.GetInstance().level);
+        Assert.Equal(900, g.Store.GetInt(SaveKeys.Experience));
+        Assert.Equal(4, g.Store.GetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 3)));
+        // The device is ahead: the older copy is answered with this device's progress.
+        var written = (SaveData)HelpSerialize.ByteArrayToObject(g.Folder.StoredBlob())!;
+        Assert.Equal(900, written.exp);
+    }
+
+    [Fact]
+    public void Experience_earned_since_the_last_save_counts_on_the_device_side()
+    {
+        using var g = new Game();
+        g.Store.SetInt(SaveKeys.Experience, 100);
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(CloudRecord(g, exp: 500, last: 2, hard: 1)), TimeSpan.FromHours(3));
+        var exp = ExperienceManager.GetInstance();
+        exp.Load();
+        exp.experience = 700; // earned in this scene, not yet saved
+        g.Start(withUiRoot: false);
+
+        Assert.Equal(700, exp.experience);
+        Assert.Equal(100, g.Store.GetInt(SaveKeys.Experience));
+    }
+
+    [Fact]
+    public void A_cloud_copy_with_values_no_player_can_have_is_mended_before_it_is_adopted()
+    {
+        using var g = new Game();
+        SavedState.WriteSelected(g.Store, ItemType.Sword, 2);
+        SavedState.WriteSelected(g.Store, ItemType.Suit, 101);
+        var cloud = CloudRecord(g, exp: 800, last: 500, hard: -2);
+        cloud.coins = -9_200_000_000_000_000_000L;
+        cloud.crystals = -5;
+        cloud.potions = -3;
+        cloud.dictItems[3] = -7;
+        cloud.dictItemsSelectedByType[ItemType.Sword] = 99999;
+        cloud.dictItemsSelectedByType[ItemType.Suit] = 1; // a sword
+        g.Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(cloud), TimeSpan.FromHours(3));
+        g.Folder.World.Settings = g.Store; // one store, as in the game
+        var ui = g.Folder.World.CreateObject("UI Root");
+        ui.Tag = "UIManager";
+        ui.AddComponent<Duskblade.Game.Ui.UIManager>();
+        var coins = ui.AddComponent<CoinsGoldManager>();
+        var crystals = ui.AddComponent<CrystalsManager>();
+        var potions = ui.AddComponent<PotionsManager>();
+        using var log = Duskblade.Engine.Logging.Log.Capture();
+        g.Start();
+
+        Assert.DoesNotContain(log.Lines, l => l.Kind == Duskblade.Engine.Logging.LogKind.Error);
+        Assert.Equal(800, g.Store.GetInt(SaveKeys.Experience)); // the copy is adopted...
+        Assert.Equal((0L, 0, 0), (coins.GetCoins(), crystals.GetCrystals(), potions.GetPotions())); // ...mended
+        Assert.Equal((0L, 0, 0), (SavedState.ReadCoins(g.Store), g.Store.GetInt(SaveKeys.Crystals), g.Store.GetInt(SaveKeys.Potions)));
+        Assert.Equal(-1, g.Store.GetInt(SaveKeys.ItemUpgrade(ItemType.Sword, 3)));
+        Assert.Equal((2, 101, 307), (SavedState.ReadSelected(g.Store, ItemType.Sword), SavedState.ReadSelected(g.Store, ItemType.Suit), SavedState.ReadSelected(g.Store, ItemType.Pet)));
+        Assert.Equal(39, g.Locations.GetLastLocationID());
+        Assert.Equal(1, g.Store.GetInt(SaveKeys.CurrentHard));
+        foreach (var what in new[] { "coins -9200000000000000000", "crystals -5", "potions -3", "currentHardMode -2", "ids 3;", "worn Sword 99999", "worn Suit 1 ", "furthest location 500" })
+            Assert.Contains(log.Lines, l => l.Kind == Duskblade.Engine.Logging.LogKind.Warning && l.Text.Contains(what));
+    }
+
+    [Theory]
+    [InlineData("items", "MyItemInfo null!")]
+    [InlineData("locations", "MyLocationInfo null!")]
+    public void A_snapshot_that_cannot_be_taken_skips_the_write_with_an_error_line(string emptied, string reason)
+    {
+        using var g = new Game();
+        if (emptied == "items") g.Items.items.Clear();
+        else g.Locations.locations.Clear();
         var ps = g.Start();
         using var cap = Duskblade.Engine.Logging.Log.Capture();
         ps.SaveGame();
         g.Folder.Settle();
-        Assert.Contains(cap.Texts, t => t.StartsWith("The cloud snapshot could not be taken: "));
-        Assert.Empty(File.ReadAllBytes(g.Folder.CloudPath("save.txt")));
+        Assert.Contains("The cloud snapshot could not be taken: " + reason, cap.Texts);
+        Assert.DoesNotContain(cap.Texts, t => t.StartsWith("I RUN SAVED"));
     }
 }

@@ -139,19 +139,21 @@ public class HelpSerializeTests
     public static TheoryData<string, byte[]> OtherLayouts()
     {
         var data = new TheoryData<string, byte[]>();
-        // Members in another order, each value a typed primitive record, a library in front of a
-        // referenced map, maps defined before the root.
+        // Members in another order and an extra one, members typed as objects holding typed
+        // primitive records, an unused library, maps defined before the root, a pair array of
+        // objects with the pair's members in another order.
         var reordered = new BlobBuilder().Header(root: 1)
+            .Library(2, "Lib")
             .IntMap(3, 30, (5, 50), (6, 60))
             .Library(9, "Far.Away")
-            .Class(4, 4, "Dictionary", ("KeyValuePairs", 3, "p[]"))
+            .Class(4, 4, "Dictionary", ("KeyValuePairs", 3, "p[]")).Ref(40)
             .Byte(16).Int(40).Int(2) // pair array as an array of objects
-            .ClassNoTypes(2, -7, "KeyValuePair", "value", "key")
+            .Class(5, -7, "KeyValuePair", ("value", 2, null), ("key", 4, ("ItemType", 2)))
             .TypedInt(1)
-            .ClassNoTypes(3, -8, "ItemType", "value__").TypedInt(4)
-            .Byte(1).Int(-9).Int(-7).TypedInt(2).Byte(1).Int(-10).Int(-8).TypedInt(3)
-            .Library(2, "Lib")
-            .ClassNoTypes(3, 1, "SaveData", "exp", "coins", "currentHardMode", "potions", "crystals", "lastLocatinID", "dictItemsSelectedByType", "dictItems", "extra")
+            .Class(5, -8, "ItemType", ("value__", 0, (byte)8)).Int(4)
+            .Byte(1).Int(-9).Int(-7).TypedInt(2).Byte(1).Int(-10).Int(-8).Int(3)
+            .Class(5, 1, "SaveData", ("exp", 2, null), ("coins", 2, null), ("currentHardMode", 2, null), ("potions", 2, null),
+                ("crystals", 2, null), ("lastLocatinID", 2, null), ("dictItemsSelectedByType", 2, null), ("dictItems", 2, null), ("extra", 1, null))
             .TypedInt(5).TypedLong(2).TypedInt(6).TypedInt(4).TypedInt(3).TypedInt(1).Ref(4).Ref(3).Text(77, "ignored")
             .End().Bytes;
         data.Add("reordered", reordered);
@@ -198,29 +200,35 @@ public class HelpSerializeTests
         {
             { "empty", [], "empty" },
             { "random", [0x42, 0x13, 0x99, 0x00, 0x01], "no stream header" },
-            { "header only", new BlobBuilder().Header().Bytes, "ends early" },
-            { "no message end", BlobBuilder.Save()[..^1], "ends early" },
+            { "header only", new BlobBuilder().Header().Bytes, "end of the stream" },
+            { "no message end", BlobBuilder.Save()[..^1], "end of the stream" },
             { "wrong root class", BlobBuilder.Save("PlayerProfile"), "'PlayerProfile', not a 'SaveData'" },
             { "root is a text", new BlobBuilder().Header().Text(1, "SaveData").End().Bytes, "not a class" },
             { "coins as Int32", BlobBuilder.Save(members: With(3, ("coins", 0, (byte)8)), values: b => b.Ref(3).Ref(4).Int(1).Int(2).Int(3).Int(4).Int(5).Int(6)), "'coins' is a Int32, not a 64-bit integer" },
             { "exp as double", BlobBuilder.Save(members: With(6, ("exp", 0, (byte)6)), values: b => b.Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Long(5).Int(6)), "'exp' is a Double" },
             { "potions as text", BlobBuilder.Save(members: With(5, ("potions", 1, null)), values: b => b.Ref(3).Ref(4).Int(1).Long(2).Int(3).Text(20, "4").Int(5).Int(6)), "'potions' is a text" },
             { "map as Int32", BlobBuilder.Save(members: With(0, ("dictItems", 0, (byte)8)), values: b => b.Int(9).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6)), "'dictItems' is a Int32, not a map" },
-            { "map reference missing", BlobBuilder.Save(values: b => b.Ref(99).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6)), "missing object 99" },
+            { "map reference missing", BlobBuilder.Save(values: b => b.Ref(99).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6)), "Invalid member reference" },
             { "member missing", BlobBuilder.Save(members: members[..7], values: b => b.Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5)), "'currentHardMode' is missing" },
             { "selection keyed by Int32", new BlobBuilder().Header().Library().Class(5, 1, "SaveData", members)
                 .Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6).IntMap(3, 30).IntMap(4, 40, (1, 1)).End().Bytes, "not an item kind" },
             { "repeated key", new BlobBuilder().Header().Library().Class(5, 1, "SaveData", members)
                 .Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6).IntMap(3, 30, (1, 1), (1, 2)).IntMap(4, 40).End().Bytes, "key 1 appears twice" },
-            { "root missing", new BlobBuilder().Header(root: 5).Library().Class(5, 1, "SaveData", members).Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6).End().Bytes, "root object 5 is missing" },
-            { "id used twice", new BlobBuilder().Header().Text(1, "a").Text(1, "b").End().Bytes, "used twice" },
-            { "huge string", new BlobBuilder().Header().Byte(6).Int(1).Raw([0xFF, 0xFF, 0xFF, 0xFF, 0x07]).End().Bytes, "ends early" },
-            { "huge array", new BlobBuilder().Header().Byte(16).Int(1).Int(int.MaxValue).End().Bytes, "out of range" },
-            { "huge member count", new BlobBuilder().Header().Byte(2).Int(1).Str("X").Int(1 << 30).End().Bytes, "member count" },
-            { "nulls beyond the array", new BlobBuilder().Header().Byte(16).Int(1).Int(3).Byte(14).Int(int.MaxValue).End().Bytes, "longer than its array" },
-            { "unknown class layout", new BlobBuilder().Header().Byte(1).Int(1).Int(42).End().Bytes, "layout 42 is not known" },
-            { "method call record", new BlobBuilder().Header().Byte(21).End().Bytes, "unsupported record kind 21" },
-            { "bad version", new BlobBuilder().Byte(0).Int(1).Int(-1).Int(2).Int(0).End().Bytes, "version 2.0" },
+            { "root missing", new BlobBuilder().Header(root: 5).Library().Class(5, 1, "SaveData", members).Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6).End().Bytes, "Invalid member reference" },
+            { "id used twice", new BlobBuilder().Header().Text(1, "a").Text(1, "b").End().Bytes, "Duplicate Serialization Record Id" },
+            { "huge string", new BlobBuilder().Header().Byte(6).Int(1).Raw([0xFF, 0xFF, 0xFF, 0xFF, 0x07]).End().Bytes, "end of the stream" },
+            { "huge array", new BlobBuilder().Header().Byte(16).Int(1).Int(int.MaxValue).End().Bytes, "Invalid value: `2147483647`" },
+            { "huge member count", new BlobBuilder().Header().Byte(4).Int(1).Str("X").Int(1 << 30).End().Bytes, "end of the stream" },
+            { "nulls beyond the array", new BlobBuilder().Header().Byte(16).Int(1).Int(3).Byte(14).Int(int.MaxValue).End().Bytes, "Unexpected Null Record count" },
+            { "unknown class layout", new BlobBuilder().Header().Byte(1).Int(1).Int(42).End().Bytes, "Invalid member reference" },
+            { "method call record", new BlobBuilder().Header().Byte(21).End().Bytes, "21 Record Type is not supported" },
+            { "array of nulls", new BlobBuilder().Header().Byte(15).Int(1).Int(int.MaxValue / 2).Byte(17).Raw(new byte[40_000]).End().Bytes, "Invalid value: `17`" },
+            { "more pairs than bytes", new BlobBuilder().Header().Library().Class(5, 1, "SaveData", members)
+                .Ref(3).Ref(4).Int(1).Long(2).Int(3).Int(4).Int(5).Int(6)
+                .Class(4, 3, BlobBuilder.MapClass, ("KeyValuePairs", 3, "pair[]")).Ref(30)
+                .Byte(7).Int(30).Byte(0).Int(1).Int(100_000_000).Byte(3).Str("pair").Byte(14).Int(100_000_000)
+                .IntMap(4, 40).End().Bytes, "more than the blob can hold" },
+            { "bad version", new BlobBuilder().Byte(0).Int(1).Int(-1).Int(2).Int(0).End().Bytes, "no stream header" },
         };
     }
 
@@ -246,10 +254,10 @@ public class HelpSerializeTests
     public void Deep_nesting_ends_the_read_instead_of_exhausting_the_stack()
     {
         var b = new BlobBuilder().Header();
-        for (int i = 1; i <= 100_000; i++) b.ClassNoTypes(2, i, "Nest", "inner");
+        for (int i = 1; i <= 100_000; i++) b.Class(4, i, "Nest", ("inner", 2, null));
         var blob = b.Null().End().Bytes;
         Assert.False(HelpSerialize.TryDecode(blob, out _, out var problem));
-        Assert.Contains("nested too deeply", problem);
+        Assert.Contains("the root object is a 'Nest', not a 'SaveData'", problem);
     }
 
     // ------------------------------------------------------------ fuzzing

@@ -55,7 +55,7 @@ internal sealed class PlayServicesFixture : IDisposable
         Folder.WriteVersion("save.txt", HelpSerialize.ObjectToByteArray(save), played ?? TimeSpan.FromHours(1));
 
     public SaveData? CloudCopy() =>
-        File.Exists(BlobPath) ? HelpSerialize.ByteArrayToObject(File.ReadAllBytes(BlobPath)) as SaveData : null;
+        File.Exists(BlobPath) ? HelpSerialize.ByteArrayToObject(Folder.StoredBlob()) as SaveData : null;
 
     public PlayServices Start()
     {
@@ -162,7 +162,7 @@ public class PlayServicesTests
         Assert.Empty(f.Progress.Calls);
         Assert.Empty(f.Cloud.Commits);
         Assert.Contains(f.Log.Texts, t => t.StartsWith("Cloud save could not be read: "));
-        Assert.Equal(new byte[] { 0, 1, 2, 3, 4, 5 }, File.ReadAllBytes(f.BlobPath));
+        Assert.Equal(new byte[] { 0, 1, 2, 3, 4, 5 }, f.Folder.StoredBlob());
     }
 
     [Fact]

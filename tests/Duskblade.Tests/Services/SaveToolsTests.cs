@@ -38,7 +38,7 @@ public class SaveToolsTests : IDisposable
     private static string Compact(JsonElement e) => JsonSerializer.Serialize(e);
 
     [Theory]
-    [InlineData(new byte[0], "not a cloud save: the blob is empty")]
+    [InlineData(new byte[0], "empty, or not a regular file")]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7 }, "not a cloud save: no stream header")]
     [InlineData(null, "no such file")]
     public void A_file_that_is_not_a_blob_gets_one_error_line_and_exit_code_1(byte[]? content, string problem)

@@ -18,12 +18,18 @@ namespace Duskblade.Game.Scenes.Locations;
 /// it. A talk it reads through like a player tapping the window, a phrase every
 /// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
+/// When a death window is open it revives her as soon as a video is ready; when none is ready
+/// within <see cref="reviveWaitSeconds"/> of real time it goes back to the main menu (to spend the
+/// gold there before entering again), or restarts the location in a game without a menu,
+/// answering the confirmation with yes.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
     public float repathSeconds = 0.3f;
     /// <summary>Real seconds between taps on the open dialogue window.</summary>
     public float pressSeconds = 0.25f;
+    /// <summary>Real seconds a death window waits for a video before she restarts instead.</summary>
+    public float reviveWaitSeconds = 3f;
 
     private AutoPlayer? fighter;
     private PlayerController? heroine;
@@ -35,6 +41,7 @@ public sealed class LocationAutoPlayer : Component
     private float untilRepath;
     private float untilPress;
     private DialogWindowController? window;
+    private float deathWindowSeconds;
 
     /// <summary>Taps on the dialogue window and the talk button so far.</summary>
     public int DialoguePresses { get; private set; }
@@ -52,8 +59,14 @@ public sealed class LocationAutoPlayer : Component
         window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
     }
 
+    /// <summary>Revivals she asked for, and restarts and returns to the menu she chose, in death windows.</summary>
+    public int Revives { get; private set; }
+    public int Restarts { get; private set; }
+    public int MenuReturns { get; private set; }
+
     protected override void Update()
     {
+        if (DeathWindow()) return;
         if (Talk()) return;
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
@@ -84,6 +97,53 @@ public sealed class LocationAutoPlayer : Component
         var input = World.Input;
         input.AttackHeld = false;
         input.Stick = StickFor(MathUtil.Flat(corner - here));
+    }
+
+    /// <summary>Answers an open death window; true while one is open.</summary>
+    private bool DeathWindow()
+    {
+        var windows = LocationScene.Of(World)?.DeathWindows;
+        var open = windows == null ? null
+            : windows.Heroine._windowDeath is { IsOpen: true } ? windows.Heroine
+            : windows.Friends._windowDeath is { IsOpen: true } ? windows.Friends
+            : null;
+        if (open == null)
+        {
+            deathWindowSeconds = 0f;
+            return false;
+        }
+        goal = null;
+        World.Input.Stick = Vector2.Zero;
+        World.Input.AttackHeld = false;
+        if (open.IsWaitingForVideo || AnswersSceneChange()) return true;
+        deathWindowSeconds += World.Time.UnscaledDeltaTime;
+        if (open.buttonRespawn is { IsEnabled: true } revive)
+        {
+            revive.Press();
+            Revives++;
+        }
+        else if (deathWindowSeconds >= reviveWaitSeconds)
+        {
+            bool toMenu = World.Scenes.Contains(UIManager.MainMenuScene);
+            string name = toMenu ? "ButtonMenu" : "ButtonRestart";
+            var button = open.GetComponentsInChildren<UIButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == name);
+            button?.Press();
+            if (toMenu) MenuReturns++;
+            else Restarts++;
+            deathWindowSeconds = 0f;
+        }
+        return true;
+    }
+
+    /// <summary>Says yes to the restart or menu question, and waits while the scene changes; true meanwhile.</summary>
+    private bool AnswersSceneChange()
+    {
+        var flow = LocationScene.Of(World)?.SceneFlow;
+        if (flow == null) return false;
+        if (flow.Travel.IsLoading || flow.Restart.loadScene is { IsLoading: true } || flow.ToMainMenu.loadScene is { IsLoading: true }) return true;
+        if (!flow.Restart.IsAsking && !flow.ToMainMenu.IsAsking) return false;
+        flow.Confirmation.Button("Ok").Press();
+        return true;
     }
 
     /// <summary>Reads the talk under way, or opens one on offer; true while a talk holds her.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Duskblade.Game.Art;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Math;
@@ -7,6 +8,7 @@ using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Engine.Rendering;
+using Duskblade.Engine.Ui;
 using Duskblade.Engine.Animation;
 using Duskblade.Game.Core;
 using Duskblade.Game.Enemies;
@@ -43,9 +45,10 @@ public static class LocationBuilder
 
     /// <summary>
     /// Reads data/locations/01.json … 40.json of the world's data folder and registers a scene
-    /// for every file that can be used, with the templates the scenes spawn. A broken file is
-    /// left out with an error line naming it and the problem; loading its scene then fails the
-    /// ordinary way ("no such scene") and the running scene stays. Returns the locations read.
+    /// for each, with the templates the scenes spawn. The files ship with the game, so a missing
+    /// or broken one is a broken install: <see cref="DataFileException"/> naming the file and the
+    /// problem, before any scene is registered (the chain would otherwise stop short of it).
+    /// Returns the locations read.
     /// </summary>
     public static IReadOnlyDictionary<int, LocationData> RegisterAll(World world)
     {
@@ -57,24 +60,12 @@ public static class LocationBuilder
         for (int level = 1; level <= LocationCount; level++)
         {
             var path = LocationFile.PathOf(world.DataDirectory, level);
-            LocationData data;
-            try
-            {
-                data = LocationFile.Load(path);
-            }
-            catch (DataFileException e)
-            {
-                Log.Error($"Location {level} left out: {e.Message}");
-                continue;
-            }
+            var data = LocationFile.Load(path);
             if (data.Level != level)
-            {
-                Log.Error($"Location {level} left out: {Path.GetFileName(path)} holds level {data.Level} ({path})");
-                continue;
-            }
+                throw new DataFileException(path, $"it holds level {data.Level}, not {level}");
             read[level] = data;
-            Register(world, data);
         }
+        foreach (var data in read.Values) Register(world, data);
         return read;
     }
 
@@ -108,10 +99,19 @@ public static class LocationBuilder
 
         var uiRoot = world.CreateObject("UI Root");
         uiRoot.Layer = Layers.Ui;
-        var hud = HudBuilder.Build(world, uiRoot);
+        // The first location shows the controls of the device in use.
+        var hud = HudBuilder.Build(world, uiRoot, showControlHints: data.Level == 1);
         // Above the HUD and its freeze cover; it takes the HUD's talk button at its start.
         scene.DialogWindow = DialogWindowBuilder.Build(world, uiRoot);
-        FallenRestart.AddTo(uiRoot);
+        scene.DeathWindows = DeathWindowBuilder.Build(world, uiRoot);
+        AdsBuilder.Build(world, uiRoot);
+        // The stored volumes reach the mixer in every location, with or without a settings window.
+        var music = world.CreateObject("Music", uiRoot);
+        music.AddComponent<SoundPref>();
+        music.AddComponent<MusicDirector>();
+        world.CreateObject("Sounds", uiRoot).AddComponent<GameSounds>();
+        scene.SceneFlow = SceneFlowBuilder.Build(world, uiRoot);
+        scene.PauseMenu = PauseMenuBuilder.Build(world, uiRoot, scene.SceneFlow);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -135,6 +135,7 @@ public static class LocationBuilder
         }
         var player = heroine.GetComponent<PlayerController>()!;
         HudBuilder.Wire(hud, player, orbit);
+        scene.Hud = hud;
         scene.Heroine = heroine;
 
         var level = world.CreateObject(SceneName(data.Level));
@@ -186,12 +187,18 @@ public static class LocationBuilder
         var npcData = data.Npcs.ToDictionary(n => n.Id, StringComparer.Ordinal);
         scene.Talkers = new Dictionary<string, NPCController>(StringComparer.Ordinal);
         scene.Allies = new List<AllyController>();
+        int villagers = 0;
         foreach (var a in data.Allies)
         {
             var o = world.Spawn(a.Senpai ? AllyTemplate.Senpai : AllyTemplate.Ally, a.Position, MathUtil.Euler(0, a.Yaw, 0));
             var ally = o?.GetComponent<AllyController>();
             if (o == null || ally == null) continue;
             o.Name = a.Name;
+            // Each villager of a location its own look; a character an ally carries wears that character's.
+            var figureLook = a.Npc != null ? FigureLooks.ForSpeakerOrVillager(a.Npc)
+                : a.Senpai ? FigureLooks.Kaito
+                : FigureLooks.Villagers[villagers++ % FigureLooks.Villagers.Count];
+            if (o.GetComponent<FigureRenderer>() is { } allyFigure) figureLook.Apply(allyFigure);
             ally.noRest = a.NoRest;
             ally.needFear = a.NeedFear;
             scene.Allies.Add(ally);
@@ -293,21 +300,14 @@ public static class LocationBuilder
         AllyTemplate.AddTalk(figure, n.Name, PortraitOf(n), n.Phrases, n.AutoTalk);
 
     /// <summary>
-    /// A talking character's figure on <paramref name="o"/>: a villager's shape with the allies'
-    /// animation graph (its mouth moves while it talks). It has no body: zombies do not see it
-    /// and it stands in nobody's way.
+    /// A talking character's figure on <paramref name="o"/>: the character's own look with the
+    /// allies' animation graph (its mouth moves while it talks). It has no physical body: zombies
+    /// do not see it and it stands in nobody's way.
     /// </summary>
     private static SceneObject BuildCharacter(World world, SceneObject o, NpcData n)
     {
-        var look = n.Id.StartsWith("kaito", StringComparison.Ordinal) ? AllyLook.Senpai : AllyLook.Boy;
         o.AddComponent<AnimationController>(a => a.GraphPath = AllyTemplate.GraphFile);
-        o.AddComponent<FigureRenderer>(f =>
-        {
-            f.Height = look.Height;
-            f.Hair = look.HairStyle;
-            f.SuitMaterial = new Material(look.Suit) { Name = "Suit" };
-            f.HairMaterial = new Material(look.Hair) { Name = "Hair" };
-        });
+        o.AddComponent<FigureRenderer>(FigureLooks.ForSpeakerOrVillager(n.Id).Apply);
         o.AddComponent<CharacterMood>();
         return o;
     }
@@ -451,6 +451,14 @@ public static class LocationBuilder
             r.Size = new Vector3(0.35f, 0.25f, 0.05f);
             r.SharedMaterial = new Material(new Rgba(1f, 0.85f, 0.4f)) { Name = "Card", Emission = new Rgba(1f, 0.8f, 0.3f, 0.5f) };
         });
+        // It turns on display until she takes it; the take puts a turning card in her hand.
+        card.AddComponent<TweenRotation>(t =>
+        {
+            t.To = new Vector3(0, 360, 0);
+            t.Duration = 4f;
+            t.Style = UiTweenStyle.Loop;
+            t.IgnoreTimeScale = false;
+        });
         return card;
     }
 
@@ -505,7 +513,12 @@ public sealed class LocationScene : Component
     public List<AllyController> Allies { get; set; } = new();
     /// <summary>The talking characters by their id in the location file.</summary>
     public Dictionary<string, NPCController> Talkers { get; set; } = new();
+    /// <summary>The loaders and confirmations the scene changes scene with, and the pause menu over them.</summary>
+    public BuiltSceneFlow SceneFlow { get; set; } = null!;
+    public PauseMenu PauseMenu { get; set; } = null!;
     public BuiltDialogWindow DialogWindow { get; set; } = null!;
+    public BuiltDeathWindows DeathWindows { get; set; } = null!;
+    public BuiltHud Hud { get; set; } = null!;
 
     /// <summary>The running location scene of the world, or null.</summary>
     public static LocationScene? Of(World world) => world.Find(LocationBuilder.SceneObjectName)?.GetComponent<LocationScene>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskblade.Game.Art;
 using Duskblade.Engine;
 using Duskblade.Engine.Animation;
 using Duskblade.Engine.Audio;
@@ -43,18 +44,11 @@ public static class HeroineTemplate
         root.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f, 0); c.Height = 1.8f; c.Radius = 0.4f; });
         root.AddComponent<Rigidbody>(b => b.Constraints = RigidbodyConstraints.FreezeRotation);
         root.AddComponent<AnimationController>(a => a.GraphPath = GraphFile);
-        root.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
-        root.AddComponent<FigureRenderer>(f =>
-        {
-            f.Height = 1.75f;
-            f.Hair = HairStyle.Ponytail;
-            f.HasSword = true;
-            f.SuitMaterial = new Material(new Rgba(0.55f, 0.15f, 0.2f)) { Name = "Suit" };
-            f.HairMaterial = new Material(new Rgba(0.15f, 0.1f, 0.08f)) { Name = "Hair" };
-        });
+        root.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.OutputGroup = AudioMixer.Effects; });
+        root.AddComponent<FigureRenderer>(FigureLooks.Heroine.Apply);
 
         var swordSound = world.CreateObject("SwordSound", new Vector3(0, 1.2f, 0.3f), root);
-        swordSound.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.Clip = sounds.Get(SwishClip); });
+        swordSound.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.OutputGroup = AudioMixer.Effects; a.Clip = sounds.Get(SwishClip); });
 
         var damage = world.CreateObject("DamageSphere", new Vector3(0, 0.9f, DamageReach), root);
         // The weapon's volumes stay off her layer: what looks for the heroine by layer (the

@@ -128,6 +128,25 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void An_event_for_a_receiver_that_is_switched_off_or_destroyed_is_dropped_without_a_warning()
+    {
+        var g = AnimationTestKit.OneLayer("[]", """[ { "name": "A", "length": 0.5, "loop": true, "events": [ { "time": 0.1, "function": "Hit" } ] } ]""");
+        using var cap = Log.Capture();
+        // Many characters whose receiver stopped listening, as zombies do when they fall.
+        for (int i = 0; i < 3; i++)
+        {
+            var (world, _, rec) = AnimationTestKit.Character(g);
+            world.StepFrames(10);
+            Assert.Equal(1, rec.Count("Hit"));
+            if (i == 0) rec.Enabled = false;
+            else world.Destroy(rec);
+            world.StepFrames(60);
+            Assert.Equal(1, rec.Count("Hit"));
+        }
+        Assert.DoesNotContain(cap.Lines, l => l.Kind == LogKind.Warning);
+    }
+
+    [Fact]
     public void A_receiver_that_throws_is_reported_with_the_event_name()
     {
         var g = AnimationTestKit.OneLayer("[]", """[ { "name": "A", "length": 1, "events": [ { "time": 0.1, "function": "Explode" } ] } ]""");

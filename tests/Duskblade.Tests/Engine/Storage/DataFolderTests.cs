@@ -78,4 +78,32 @@ public class PlatformLogTests
         using (PlatformLog.InstallDesktop(temp.Path)) { }
         Assert.Contains(cap.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("logging to the console only"));
     }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_never_stops_the_game_while_running_or_at_exit()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return; // the full device is Linux's
+        using var temp = new TempFolder();
+        File.CreateSymbolicLink(temp.File("duskblade.log"), "/dev/full");
+        var log = PlatformLog.InstallDesktop(temp.Path);
+        using var cap = Log.Capture();
+        for (int i = 0; i < 50; i++) Log.Info("line " + i + " " + new string('x', 200));
+        Log.Error("the last words");
+        log.Dispose();
+        Assert.Equal(51, cap.Lines.Count);
+    }
+
+    [Fact]
+    public void A_text_with_line_breaks_and_control_characters_stays_on_its_own_line_in_the_log()
+    {
+        using var temp = new TempFolder();
+        string marker = Guid.NewGuid().ToString("N");
+        string forged = "Heroine\n" + marker + "\n2026-01-01 00:00:00.000 ERROR forged\r\u001b[31m\t\u2028end";
+        using (PlatformLog.InstallDesktop(temp.Path)) Log.Warning(forged);
+        var lines = File.ReadAllLines(temp.File("duskblade.log"));
+        var line = Assert.Single(lines, l => l.Contains(marker));
+        Assert.EndsWith(" WARN  Heroine\\n" + marker + "\\n2026-01-01 00:00:00.000 ERROR forged\\r\\u001b[31m\\t\\u2028end", line);
+        Assert.DoesNotContain(lines, l => l.StartsWith("2026-01-01"));
+    }
 }
+

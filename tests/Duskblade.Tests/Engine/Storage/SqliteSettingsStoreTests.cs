@@ -93,21 +93,23 @@ public class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Reading_as_another_type_gives_that_types_default_and_setting_another_type_replaces()
+    public void Reading_as_another_type_gives_what_the_value_converts_to_exactly_and_setting_another_type_replaces()
     {
         using var store = Open();
         store.SetInt("Level", 12);
-        Assert.Equal(0f, store.GetFloat("Level"));
-        Assert.Equal("", store.GetString("Level"));
-        Assert.Equal(-1f, store.GetFloat("Level", -1f));
-        Assert.Equal(12, store.GetInt("Level"));
+        Assert.Equal((12, 12f, "12"), (store.GetInt("Level"), store.GetFloat("Level", -1f), store.GetString("Level")));
 
         store.SetString("Level", "twelve");
-        Assert.Equal(0, store.GetInt("Level"));
         Assert.Equal("twelve", store.GetString("Level"));
+        using (var cap = Log.Capture())
+        {
+            Assert.Equal(0, store.GetInt("Level"));
+            Assert.Equal(7, store.GetInt("Level", 7));
+            Assert.Single(cap.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("\"Level\" holds the text 'twelve'"));
+        }
+        Assert.Equal("twelve", store.GetString(StoredValues.KeptKey("Level")));
         store.SetFloat("Level", 1.5f);
-        Assert.Equal("", store.GetString("Level"));
-        Assert.Equal(1.5f, store.GetFloat("Level"));
+        Assert.Equal(("1.5", 1.5f), (store.GetString("Level"), store.GetFloat("Level")));
         Assert.True(store.HasKey("Level"));
 
         Assert.Equal(0, store.GetInt("Missing"));
@@ -118,6 +120,55 @@ public class SqliteSettingsStoreTests : IDisposable
         store.DeleteKey("Level");
         Assert.False(store.HasKey("Level"));
         Assert.Equal(0f, store.GetFloat("Level"));
+    }
+
+    /// <summary>Rows as another program may leave them: (type code, SQL literal for the value).</summary>
+    [Theory]
+    [InlineData("CoinsGold", 1, "5000", "5000", 5000, 5000f)]        // coins written as an integer
+    [InlineData("experience", 3, "'5000'", "5000", 5000, 5000f)]     // experience as text
+    [InlineData("experience", 1, "'5000'", "5000", 5000, 5000f)]     // an integer row holding text
+    [InlineData("experience", 2, "5000.0", "5000", 5000, 5000f)]     // a whole real
+    [InlineData("health", 2, "12.5", "12.5", null, 12.5f)]
+    [InlineData("experience", 1, "NULL", null, null, null)]
+    [InlineData("experience", 3, "'lots'", "lots", null, null)]
+    [InlineData("experience", 1, "9999999999", "9999999999", null, null)] // past 32 bits, and no float holds it exactly
+    [InlineData("experience", 1, "x'00ff'", null, null, null)]        // a blob
+    public void A_value_of_another_storage_class_reads_as_its_exact_conversion_or_is_kept_aside(
+        string key, int code, string literal, string? asText, int? asInt, float? asFloat)
+    {
+        using (Open()) { }
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"INSERT INTO settings (key, type, value) VALUES ($key, {code}, {literal})";
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.ExecuteNonQuery();
+        }
+        using var store = Open();
+        using var cap = Log.Capture();
+        for (int twice = 0; twice < 2; twice++)
+        {
+            Assert.Equal(asText ?? "", store.GetString(key));
+            Assert.Equal(asInt ?? 0, store.GetInt(key));
+            Assert.Equal(asFloat ?? 0f, store.GetFloat(key));
+        }
+        int unreadable = (asText == null ? 1 : 0) + (asInt == null ? 1 : 0) + (asFloat == null ? 1 : 0);
+        // One line for a value that cannot be read, however often and as whatever it is read; it names the key.
+        Assert.Equal(unreadable > 0 ? 1 : 0, cap.Lines.Count(l => l.Kind == LogKind.Warning));
+        Assert.All(cap.Lines, l => Assert.Contains($"\"{key}\"", l.Text));
+        Assert.Equal(unreadable > 0, store.HasKey(StoredValues.KeptKey(key)));
+        Assert.False(store.HasKey(StoredValues.KeptKey(key, 2)));
+
+        // The game writes its own value over it: the raw one is still there, as it was.
+        store.SetInt(key, 1);
+        if (unreadable == 0) return;
+        using var check = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        check.Open();
+        using var same = check.CreateCommand();
+        same.CommandText = $"SELECT type = {code} AND value IS {literal} FROM settings WHERE key = $kept";
+        same.Parameters.AddWithValue("$kept", StoredValues.KeptKey(key));
+        Assert.Equal(1L, same.ExecuteScalar());
     }
 
     [Fact]

@@ -77,7 +77,11 @@ public class SavedStateTests
         s.SetString(SaveKeys.CoinsGold, stored);
         using var log = Log.Capture();
         Assert.Equal(expected, SavedState.ReadCoins(s));
+        Assert.Equal(expected, SavedState.ReadCoins(s)); // read again: still one line
         Assert.Equal(warns ? 1 : 0, log.Lines.Count(l => l.Kind == LogKind.Warning));
+        // The wallet's next save writes over the text; what the player had is kept beside it.
+        SavedState.WriteCoins(s, 10);
+        Assert.Equal(warns ? stored : "", s.GetString(Duskblade.Engine.Storage.StoredValues.KeptKey(SaveKeys.CoinsGold)));
     }
 
     [Theory]

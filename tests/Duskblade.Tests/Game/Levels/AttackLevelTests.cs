@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskblade.Engine.Logging;
+using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Game.Enemies;
 using Duskblade.Game.Levels;
@@ -160,6 +161,66 @@ public class AttackLevelTests
         Assert.Equal(1, fails);
         kit.Seconds(3f);
         Assert.Equal(1, fails);
+    }
+
+    [Fact]
+    public void Every_third_zombie_of_the_waves_goes_for_an_ally_still_standing_from_the_spawn_point_farthest_from_her()
+    {
+        using var kit = new LevelKit();
+        var near = Ally(kit, new Vector3(10, 0, 14));
+        var far = Ally(kit, new Vector3(-12, 0, 12));
+        var (level, _) = Build(kit, maxZombie: 20, onScene: 1, placed: 0, allies: [near.Owner, far.Owner]);
+        kit.Step();
+
+        // One wave at a time: each spawned zombie is seen, then felled to make room for the next.
+        var goals = new List<SceneObject?>();
+        var from = new List<Vector3>();
+        bool detecting = true;
+        for (int n = 0; n < 12; n++)
+        {
+            if (n == 6) near.ApplayDamage(1);   // one ally falls after two hunters
+            kit.Seconds(n == 0 ? 2.05f : 4f);
+            var spawned = Living(kit).Single();
+            goals.Add(spawned.goal);
+            from.Add(spawned.Owner.Position);
+            if (n is 2 or 5 or 8)
+            {
+                detecting &= spawned.Detector!.Owner.ActiveSelf;
+                // It shambles: she can catch up with it.
+                var chase = (EnemyRunState)spawned.run;
+                Assert.Equal(chase.speed * level.allyHunterPace, spawned.GetComponent<NavMeshAgent>()!.Speed, 3);
+            }
+            spawned.Die();
+        }
+
+        var h = kit.Heroine.Owner;
+        // In turn while both stand, then only the one left; no more than three in all.
+        Assert.Equal([h, h, near.Owner, h, h, far.Owner, h, h, far.Owner, h, h, h], goals);
+        Assert.Equal(3, level.allyHunters);
+        Assert.True(detecting);                      // on the way to an ally it still sees her coming
+        // A hunter comes from the spawn point farthest from its ally: (14, 10) from the one at (10, 14), (14, 10) from (-12, 12).
+        Assert.All(new[] { 2, 5, 8 }, n => Assert.InRange(Vector3.Distance(new Vector3(14, 0, 10), new Vector3(from[n].X, 0, from[n].Z)), 0f, 0.2f));
+
+    }
+
+    [Fact]
+    public void With_no_frightened_ally_standing_every_zombie_of_the_waves_goes_for_her()
+    {
+        using var kit = new LevelKit();
+        var dead = Ally(kit, new Vector3(10, 0, 14));
+        var atEase = Ally(kit, new Vector3(-12, 0, 12));
+        atEase.needFear = false;                   // the senpai: not hunted
+        var (level, _) = Build(kit, maxZombie: 20, onScene: 1, placed: 0, allies: [dead.Owner, atEase.Owner]);
+        kit.Step();
+        dead.ApplayDamage(1);
+        for (int n = 0; n < 6; n++)
+        {
+            kit.Seconds(n == 0 ? 2.05f : 4f);
+            var spawned = Living(kit).Single();
+            Assert.True(spawned.IsPlayerGoal());
+            spawned.Die();
+        }
+        Assert.Equal(0, level.allyHunters);
     }
 
     [Fact]

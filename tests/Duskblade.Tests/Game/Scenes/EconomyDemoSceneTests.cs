@@ -1,6 +1,8 @@
 using System.Numerics;
 using Duskblade.Engine.Ui;
+using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
+using Duskblade.Game.Platform;
 using Duskblade.Game.Scenes;
 using Duskblade.Game.Ui;
 
@@ -31,11 +33,35 @@ public class EconomyDemoSceneTests
         Assert.True(notEnough.contentHolder!.ActiveSelf);
         var coins = world.FindWithTag("UIManager")!.GetComponent<CoinsGoldManager>()!;
         Assert.Equal(0, coins.GetCoins());
+        // The price and the advertisement reward each keep their own label.
+        Assert.Equal("5,000", notEnough.Owner.FindDeep("Price")!.GetComponent<UILabel>()!.Text);
+        Assert.Equal("+" + AllStrings.GetShortValue(coins.coins_ads), notEnough.Owner.GetComponentInChildren<UILabel>(includeInactive: true)!.Text);
 
         notEnough.HideAlternative();
         world.StepSeconds(1f);
         Press("+1,000 gold");
         Assert.Equal(1000, coins.GetCoins());
         Assert.Equal("Gold  1,0 K", world.Find("Coins Counter")!.GetComponentInChildren<UILabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_not_enough_coins_window_offers_a_video_that_pays_the_advertisement_reward()
+    {
+        using var game = new GameFixture();
+        var world = game.World;
+        world.AddSystem(new SponsoredBreakAds(AdsMode.Instant) { LoadDelaySeconds = 0.2f });
+        EconomyDemoScene.Register(world);
+        world.LoadScene(EconomyDemoScene.Name);
+        world.StepSeconds(0.5f);
+        var coins = world.FindWithTag("UIManager")!.GetComponent<CoinsGoldManager>()!;
+        var notEnough = world.Find("Window Not Enough Coins")!;
+        var offer = notEnough.GetComponentsInChildren<UIButton>(includeInactive: true).Single(b => b.Owner.Name == "ButtonAds");
+        Assert.False(coins.EnoughCoins(5000));
+        world.StepSeconds(1f);
+        Assert.Equal("200", offer.Owner.GetComponentInChildren<UILabel>()!.Text);
+        offer.Press();
+        world.StepFrames(3);
+        Assert.Equal(200, coins.GetCoins());
+        Assert.False(notEnough.GetComponent<UIWindow>()!.IsOpen);
     }
 }

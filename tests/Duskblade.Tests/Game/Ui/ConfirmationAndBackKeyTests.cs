@@ -104,6 +104,23 @@ public class ConfirmationAndBackKeyTests
     {
         kit.World.Input.BackPressed = true;
         kit.Step();
+        kit.World.Input.BackReleased = true;
+        kit.Step();
+    }
+
+    [Fact]
+    public void The_back_key_acts_when_it_is_released_not_when_it_goes_down()
+    {
+        var (kit, menu) = Scene(withMenu: true);
+        var shop = UIWindow.GetWindow(kit.World, 1)!;
+        shop.Show();
+        kit.World.Input.BackPressed = true;
+        kit.Step(3);
+        Assert.True(shop.IsOpen);
+        kit.World.Input.BackReleased = true;
+        kit.Step();
+        Assert.False(shop.IsOpen);
+        Assert.False(menu.Window.IsOpen);
     }
 
     [Fact]

@@ -65,8 +65,8 @@ public class HudDisplayTests
         using var kit = new HudTestKit().Build();
         kit.Step(2); // she loads her health just after the scene starts
         Assert.Equal(1f, kit.Hud.HealthBar.Value);
-        kit.Player!.ApplayDamage(20); // protection 12: 16 lost of 300
-        Assert.Equal(284f / 300f, kit.Hud.HealthBar.Value, 4);
+        kit.Player!.ApplayDamage(20); // protection 12 + the starting suit and hair 7: 10 lost of 300
+        Assert.Equal(290f / 300f, kit.Hud.HealthBar.Value, 4);
         kit.Player.SetHealth(150);
         Assert.Equal(0.5f, kit.Hud.HealthBar.Value, 4);
     }

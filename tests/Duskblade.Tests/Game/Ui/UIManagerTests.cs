@@ -84,7 +84,7 @@ public class UIManagerTests
         store.SetInt("Sword_Selected", 1);
         store.SetInt("Suit_Selected", 101);
         store.SetInt("Pet_Selected", 307);
-        // no hair stored: nothing worn of that kind
+        // no hair stored: she wears the starting hair
         kit.Build();
         var stats = PlayerCharacteristics.Instance();
         int changes = 0;
@@ -94,12 +94,38 @@ public class UIManagerTests
         Assert.Empty(kit.Figure!.Dressed); // the load waits one frame
         kit.Step();
 
-        Assert.Equal([1, 101, 307], kit.Figure.Dressed); // sword, hair, suit, pet order; hair missing
+        Assert.Equal([1, 400, 101, 307], kit.Figure.Dressed); // sword, hair, suit, pet order
         var m = kit.Hud.Manager;
-        Assert.Equal((1, -1, 101, 307), (m.swordID, m.hairID, m.suitId, m.petID));
-        Assert.Null(m.hairInfo);
-        Assert.Equal((20 + 40, 12 + 25, 1.15f), (stats.dmage, stats.pdef, stats.atk_spd));
+        Assert.Equal((1, 400, 101, 307), (m.swordID, m.hairID, m.suitId, m.petID));
+        Assert.Equal(400, store.GetInt("Hair_Selected"));
+        Assert.Equal((20 + 40, 12 + 25 + 2, 1.15f), (stats.dmage, stats.pdef, stats.atk_spd));
         Assert.Equal(1, changes);
+    }
+
+    [Theory]
+    [InlineData(0, 307)]   // the starting pet owned: she wears it too
+    [InlineData(-1, -1)]   // not bought yet: no pet
+    public void A_new_player_wears_the_starting_items_she_owns_and_they_are_stored_as_chosen(int petUpgrade, int petWorn)
+    {
+        using var kit = new HudTestKit();
+        var store = kit.Game.Store;
+        Assert.Empty(store.Keys);
+        kit.Build();
+        kit.Items.GetByID(307)!.current_upgrade = petUpgrade;
+        kit.Step(2);
+
+        var m = kit.Hud.Manager;
+        Assert.Equal((0, 400, 100, petWorn), (m.swordID, m.hairID, m.suitId, m.petID));
+        var stats = PlayerCharacteristics.Instance();
+        Assert.Equal((20 + 10, 12 + 5 + 2), (stats.dmage, stats.pdef));
+        Assert.Equal((0, 100, 400), (store.GetInt("Sword_Selected"), store.GetInt("Suit_Selected"), store.GetInt("Hair_Selected")));
+        Assert.Equal(petWorn >= 0, store.HasKey("Pet_Selected"));
+        Assert.Equal(petWorn >= 0 ? 1.15f : 1f, stats.atk_spd);
+        // A choice once stored is hers: the next scene does not fall back.
+        store.SetInt("Sword_Selected", 1);
+        using var next = new HudTestKit(kit.Game).Build();
+        next.Step(2);
+        Assert.Equal(60, stats.dmage);
     }
 
     [Fact]
@@ -121,9 +147,9 @@ public class UIManagerTests
         kit.Game.Store.SetInt("Suit_Selected", 100);
         kit.Build(withCloud: true);
         kit.Step(2);
-        Assert.Equal([0, 100], kit.Figure!.Dressed);
+        Assert.Equal([0, 400, 100, 307], kit.Figure!.Dressed); // hair and pet: the starting ones
         var stats = PlayerCharacteristics.Instance();
-        Assert.Equal((30, 17), (stats.dmage, stats.pdef));
+        Assert.Equal((30, 19), (stats.dmage, stats.pdef));
 
         var save = new SaveData
         {
@@ -137,7 +163,7 @@ public class UIManagerTests
         Assert.Same(kit.Items.GetByID(1), stats.swordInfo);
         Assert.Null(stats.petInfo);
         kit.Step(3);
-        Assert.Equal([0, 100], kit.Figure.Dressed); // the figure keeps its look
+        Assert.Equal([0, 400, 100, 307], kit.Figure.Dressed); // the figure keeps its look
 
         // The next scene dresses the heroine in the restored items.
         var next = new HudTestKit(kit.Game);

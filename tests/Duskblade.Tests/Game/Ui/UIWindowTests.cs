@@ -281,6 +281,21 @@ public class UIWindowTests
     }
 
     [Fact]
+    public void In_one_build_batch_the_window_created_second_with_a_taken_id_is_the_one_renumbered()
+    {
+        var kit = new WindowTestKit();
+        BuiltWindow first, second;
+        using (kit.World.BeginBuild())
+        {
+            kit.Window("seven", 7);
+            first = kit.Window("first", 3);
+            second = kit.Window("second", 3);
+        }
+        Assert.Equal((3, 8), (first.Window.WindowId, second.Window.WindowId));
+        Assert.Same(first.Window, UIWindow.GetWindow(kit.World, 3));
+    }
+
+    [Fact]
     public void Windows_of_two_worlds_do_not_share_ids_or_focus()
     {
         var one = new WindowTestKit();

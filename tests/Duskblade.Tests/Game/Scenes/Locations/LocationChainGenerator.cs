@@ -41,7 +41,8 @@ internal static class LocationChainGenerator
         for (int level = 1; level <= LocationBuilder.LocationCount; level++)
         {
             var d = Generate(level, texts);
-            d.ZombieStats = ZombieStatsFor(level, PlayerKit.For(list.ToDictionary(l => l.Level), items, level));
+            var kit = PlayerKit.For(list.ToDictionary(l => l.Level), items, level);
+            d.ZombieStats = d.IsStealth ? GuardStatsFor(level, kit) : ZombieStatsFor(level, kit);
             list.Add(d);
         }
         return (list, texts);
@@ -76,6 +77,24 @@ internal static class LocationChainGenerator
         // Late in the chain a whole point of attack is too much: the swing slows to make up for it.
         float? swing = pAttack > attack * 1.15 ? MathF.Max(0.35f, MathF.Round(0.7f * (float)(attack / pAttack), 2)) : null;
         return new ZombieStatsData { PAttack = pAttack, Health = Math.Max(5, 5 * (int)Math.Round(life / 5)), ASpeed = swing };
+    }
+
+    /// <summary>Guard blows it takes to fell her in a stealth level: few, a capture is her fall.</summary>
+    public const int GuardBlowsToFell = 4;
+
+    /// <summary>
+    /// A stealth level's guards as they stand: the stealth level does not scale its zombies, so
+    /// their strength is the blow itself. A guard that catches her fells a heroine at full health
+    /// in about <see cref="GuardBlowsToFell"/> blows; without sword or potions while crouching she
+    /// cannot fight it off, only keep out of its sight. Their health is what
+    /// <see cref="SwingsPerZombie"/> of her swings take, should she fight one anyway.
+    /// </summary>
+    public static ZombieStatsData GuardStatsFor(int level, PlayerKit kit)
+    {
+        var (damage, protection, health) = kit.Stats();
+        // A blow takes attack × 10 ÷ protection (whole numbers): round up so four blows do it.
+        int pAttack = (int)Math.Ceiling((double)health * protection / (10.0 * GuardBlowsToFell));
+        return new ZombieStatsData { PAttack = pAttack, Health = SwingsPerZombie(level) * damage };
     }
 
     public static LocationData Generate(int level, IDictionary<string, string> texts)
@@ -121,9 +140,11 @@ internal static class LocationChainGenerator
             d.Walls.Add(new WallData { At = alongX ? [r.At[0], r.At[1] + side] : [r.At[0] + side, r.At[1]], Size = alongX ? [length, 1] : [1, length] });
         }
 
-        // A zombie den behind a door off a middle room, in every other attack level from the fourth on.
+        // A zombie den behind a door off a middle room, in every other attack level from the fourth on,
+        // except where villagers wait: there the zombies come in the open, where she can head them
+        // off (the den's door opens only for zombies, so she could be shut in behind one she chased).
         int den = -1;
-        if (!stealth && level >= 4 && level % 2 == 0)
+        if (!stealth && level >= 4 && level % 2 == 0 && !Protects(level))
         {
             var taken = new HashSet<(int, int)>(cells.Select(c => (c.X, c.Y)));
             for (int i = 1; i < cells.Count - 1 && den < 0; i++)
@@ -189,11 +210,14 @@ internal static class LocationChainGenerator
                 foreach (int r in c.Joins)
                     watched.Add(Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max));
             var guarded = middle.Where(r => r != d.FinishRoom).ToList();
+            var lanes = Lanes(d);
             for (int i = 0; i < guards; i++)
             {
-                // Nor beside an inner wall, whose ends are the only lanes through its room.
+                // Nor beside an inner wall, whose ends are the only lanes through its room, nor so
+                // near the straight way from doorway to doorway that she brushes their sight.
                 var p = TrySpot(guarded[i % guarded.Count], 1.2f, mayStand: q => watched.All(w => Vector2.Distance(w, q) > radius + StealthClearance)
-                    && d.Walls.All(w => Vector2.Distance(Vector2.Clamp(q, w.Min, w.Max), q) > radius + StealthClearance));
+                    && d.Walls.All(w => Vector2.Distance(Vector2.Clamp(q, w.Min, w.Max), q) > radius + StealthClearance)
+                    && lanes.All(l => DistanceToSegment(q, l.From, l.To) > radius + LaneClearance));
                 if (p is not { } at) continue; // the room has no such place left: one guard fewer
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [at.X, at.Y], Yaw = Yaw() });
             }
@@ -210,7 +234,9 @@ internal static class LocationChainGenerator
                 d.Zombies.Add(new ZombieData { Template = Template(), At = [p.X, p.Y], Yaw = Yaw() });
             }
             var spawnRooms = den >= 0 ? new List<int> { den, den } : new List<int>();
-            spawnRooms.AddRange(middle.Skip(middle.Count > 1 ? 1 : 0));
+            // Where Kaito waits in the finish room, no zombie comes out beside him: one on its way
+            // to the villagers would take him instead.
+            spawnRooms.AddRange(middle.Skip(middle.Count > 1 ? 1 : 0).Where(r => !(SenpaiHere(level) && r == d.FinishRoom)));
             foreach (var room in spawnRooms.Take(4))
             {
                 var p = Spot(room, room == den ? 1.5f : 2f);
@@ -235,14 +261,17 @@ internal static class LocationChainGenerator
         }
         if (story.Opening is { } opening) Npc(opening.Id, opening.Name, auto: true, room: 0);
 
-        bool protect = !stealth && level % 4 == 2;
-        bool senpaiHere = level >= 10 && (level == 10 || story.Kiss || level % 10 == 0);
+        bool protect = Protects(level);
+        bool senpaiHere = SenpaiHere(level);
         if (protect)
         {
+            // The villagers huddle in the start room, behind her: the zombies sent after them come
+            // from the far rooms, through the halls she fights in, so she can meet them on the way
+            // (they walk as fast as she runs; one she only follows she never catches).
             int villagers = 1 + level / 14;
             for (int i = 0; i < villagers; i++)
             {
-                var p = Spot(d.FinishRoom, awayFromZombies: AllyClearance);
+                var p = Spot(d.StartRoom, awayFromZombies: AllyClearance);
                 d.Allies.Add(new AllyData { Name = $"Villager {i + 1}", At = [p.X, p.Y], Yaw = Yaw() });
             }
         }
@@ -314,10 +343,39 @@ internal static class LocationChainGenerator
         return d;
     }
 
+    /// <summary>An attack level where frightened villagers wait for her to clear the way.</summary>
+    private static bool Protects(int level) => !IsStealth(level) && level % 4 == 2;
+
+    /// <summary>Kaito waits in the finish room (a kiss, or a milestone of the story).</summary>
+    private static bool SenpaiHere(int level) => level >= 10 && (level == 10 || Story.For(level).Kiss || level % 10 == 0);
+
     /// <summary>Metres beyond a stealth guard's sight kept free round the doorways and the finish room's middle.</summary>
     public const float StealthClearance = 1f;
 
-    /// <summary>How far an ally stands from placed zombies and spawn points (a zombie sees 3.2 m).</summary>
+    /// <summary>Metres beyond a stealth guard's sight kept free of the straight ways between a room's doorways (her body and a step).</summary>
+    public const float LaneClearance = 0.6f;
+
+    /// <summary>The straight ways across each room between every two of its doorways.</summary>
+    public static List<(Vector2 From, Vector2 To)> Lanes(LocationData d)
+    {
+        var lanes = new List<(Vector2, Vector2)>();
+        for (int r = 0; r < d.Rooms.Count; r++)
+        {
+            var doors = d.Corridors.Where(c => c.Joins.Contains(r)).Select(c => Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max)).ToList();
+            for (int a = 0; a < doors.Count; a++)
+                for (int b = a + 1; b < doors.Count; b++) lanes.Add((doors[a], doors[b]));
+        }
+        return lanes;
+    }
+
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>How far an ally stands from the placed zombies, which stand idle till someone comes into their sight (3.2 m).</summary>
     private const float AllyClearance = 5f;
 
     /// <summary>The yaw that faces along a lattice direction.</summary>

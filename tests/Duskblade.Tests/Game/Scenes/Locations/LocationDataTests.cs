@@ -42,11 +42,12 @@ public class LocationDataTests
     }
 
     /// <summary>
-    /// A stealth level can be crept through: no guard sees the doorways she must pass, the places
-    /// her steps send her to or the finish room, where the portal opens behind the closing door.
+    /// A stealth level can be crept through: no guard sees the doorways she must pass, the straight
+    /// ways between them, the places her steps send her to or the finish room, where the portal
+    /// opens behind the closing door.
     /// </summary>
     [Fact]
-    public void Stealth_guards_leave_the_doorways_the_inner_walls_the_steps_and_the_finish_room_out_of_their_sight()
+    public void Stealth_guards_leave_the_doorways_the_ways_between_them_the_inner_walls_the_steps_and_the_finish_room_out_of_their_sight()
     {
         foreach (var d in Committed().Where(l => l.IsStealth))
         {
@@ -57,10 +58,14 @@ public class LocationDataTests
             foreach (var c in d.Corridors)
                 foreach (int r in c.Joins)
                     keep.Add((Vector2.Clamp(c.Center, d.Rooms[r].Min, d.Rooms[r].Max), $"the doorway of {d.Rooms[r].Name}"));
+            var lanes = LocationChainGenerator.Lanes(d);
             foreach (var z in d.Zombies)
             {
                 var at = new Vector2(z.At[0], z.At[1]);
                 Assert.False(finish.Contains(at), $"location {d.Level}: a guard at ({at.X}, {at.Y}) stands in the finish room");
+                foreach (var (from, to) in lanes)
+                    Assert.True(LocationChainGenerator.DistanceToSegment(at, from, to) > d.Stealth.StealthZombieRadius + LocationChainGenerator.LaneClearance,
+                        $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees the way from ({from.X}, {from.Y}) to ({to.X}, {to.Y})");
                 foreach (var w in d.Walls)
                     Assert.True(Vector2.Distance(Vector2.Clamp(at, w.Min, w.Max), at) > sight,
                         $"location {d.Level}: the guard at ({at.X}, {at.Y}) sees the lanes round the inner wall at ({w.Center.X}, {w.Center.Y})");
@@ -162,8 +167,11 @@ public class LocationDataTests
         Assert.False(string.IsNullOrEmpty(what));
     }
 
-    [Fact]
-    public void A_broken_location_file_is_left_out_with_an_error_line_and_the_others_are_registered()
+    [Theory]
+    [InlineData("broken", 7, "07.json")]
+    [InlineData("another level", 12, "12.json: it holds level 9, not 12")]
+    [InlineData("missing", 30, "30.json")]
+    public void A_broken_location_file_refuses_the_start_with_one_line_naming_it_and_registers_nothing(string what, int level, string named)
     {
         var dir = Directory.CreateTempSubdirectory("duskblade-locations-");
         try
@@ -171,24 +179,19 @@ public class LocationDataTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, LocationFile.Folder));
             for (int l = 1; l <= LocationBuilder.LocationCount; l++)
                 File.Copy(LocationFile.PathOf(DataDir, l), LocationFile.PathOf(dir.FullName, l));
-            File.WriteAllText(LocationFile.PathOf(dir.FullName, 7), "{ \"level\": 7, \"kind\": ");
-            // A file that holds another level is as wrong as a broken one.
-            File.Copy(LocationFile.PathOf(DataDir, 9), LocationFile.PathOf(dir.FullName, 12), overwrite: true);
-            File.Delete(LocationFile.PathOf(dir.FullName, 30));
+            string path = LocationFile.PathOf(dir.FullName, level);
+            switch (what)
+            {
+                case "broken": File.WriteAllText(path, "{ \"level\": 7, \"kind\": "); break;
+                case "another level": File.Copy(LocationFile.PathOf(DataDir, 9), path, overwrite: true); break;
+                default: File.Delete(path); break;
+            }
 
             var world = new World { ThrowOnComponentError = true, DataDirectory = dir.FullName };
-            using var log = Log.Capture();
-            var read = LocationBuilder.RegisterAll(world);
-
-            Assert.Equal(37, read.Count);
-            foreach (int missing in new[] { 7, 12, 30 })
-            {
-                Assert.False(world.Scenes.Contains(missing.ToString()));
-                Assert.Contains(log.Lines, l => l.Kind == LogKind.Error && l.Text.StartsWith($"Location {missing} left out:") && l.Text.Contains($"{missing:00}.json"));
-            }
-            Assert.True(world.Scenes.Contains("8"));
-            Assert.False(world.LoadScene("7")); // refused; nothing half-built
-            Assert.Empty(world.Roots);
+            var e = Assert.Throws<DataFileException>(() => LocationBuilder.RegisterAll(world));
+            Assert.StartsWith(named, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+            Assert.False(world.Scenes.Contains("1"));
         }
         finally
         {

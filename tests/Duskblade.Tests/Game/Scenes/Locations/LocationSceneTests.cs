@@ -4,6 +4,7 @@ using Duskblade.Engine.Logging;
 using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
+using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
 using Duskblade.Game.Enemies;
 using Duskblade.Game.Scenes;
@@ -131,8 +132,9 @@ public class LocationPlayTests
         var world = game.World;
         using var log = Log.Capture();
         GameStartup.LoadCatalogues(world);
-        var read = LocationBuilder.RegisterAll(world);
-        PlayerKit.For(read, MyItemDatabase.Instance().items, 1).WriteTo(game.Store);
+        LocationBuilder.RegisterAll(world);
+        // A new install: nothing stored, not even which items she wears.
+        Assert.Empty(game.Store.Keys);
         game.Services.Autoplay = true;
         Assert.True(world.LoadScene("1"));
         world.StepFrames(2);
@@ -141,9 +143,12 @@ public class LocationPlayTests
         var level = Assert.IsType<AttackLevelController>(scene.Level);
         Assert.Equal(3f, level.rate);
         Assert.Same(scene.Heroine, EnemyShared.Of(world).player);
-        // A fresh heroine: the starting sword, suit and hair, no experience, five potions.
+        // A fresh heroine wears the starting sword, suit and hair (and the store now says so), no experience, five potions.
         var stats = PlayerCharacteristics.Instance();
         Assert.Equal((25, 16, 300), (stats.dmage, stats.pdef, stats.maxHealth));
+        Assert.Equal((MyItemDatabase.DefaultSwordId, MyItemDatabase.DefaultSuitId, MyItemDatabase.DefaultHairId),
+            (stats.swordInfo?.id, stats.suitInfo?.id, stats.hairInfo?.id));
+        Assert.Equal(MyItemDatabase.DefaultSwordId, game.Store.GetInt(SaveKeys.ItemSelected(ItemType.Sword)));
         var heroine = scene.Heroine.GetComponent<PlayerController>()!;
 
         int completed = 0;

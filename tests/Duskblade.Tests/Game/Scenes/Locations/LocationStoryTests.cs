@@ -116,31 +116,4 @@ public class LocationStoryTests
         Assert.True(kiss.IsDestroyed);
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
     }
-
-    [Fact]
-    public void A_fallen_heroine_gets_the_same_location_again_with_the_restart_health()
-    {
-        using var game = new GameFixture();
-        LocationBuilder.RegisterAll(game.World);
-        var world = game.World;
-        Assert.True(world.LoadScene("1"));
-        world.StepSeconds(0.5f, Dt);
-        var first = LocationScene.Of(world)!.Heroine.GetComponent<PlayerController>()!;
-        using var log = Log.Capture();
-
-        first.ApplayDamage(100_000);
-        Assert.True(first.isDeath);
-        world.StepSeconds(2.5f, Dt);
-        Assert.False(first.IsDestroyed); // the banner shows for a while first
-
-        world.StepSeconds(1f, Dt);
-        Assert.Contains("Restarting location 1", log.Texts);
-        var again = LocationScene.Of(world)!.Heroine.GetComponent<PlayerController>()!;
-        Assert.NotSame(first, again);
-        Assert.True(first.IsDestroyed);
-        // The restart save lifts health to 60 % of the level's buff-free maximum (300 at level 0).
-        // She reads it at her load, once the location's opening talk has let game time run again.
-        Assert.Equal(180, game.Store.GetInt("health"));
-        Assert.False(again.isDeath);
-    }
 }

@@ -1,0 +1,147 @@
+using Duskblade.Engine.Audio;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Ui;
+using Duskblade.Game.Economy;
+using Duskblade.Game.Enemies;
+using Duskblade.Game.Levels;
+using Duskblade.Game.Player;
+
+namespace Duskblade.Game.Ui;
+
+/// <summary>
+/// The scene's sound effects that no single component plays itself: coins, potions, the level-up,
+/// doors, the dialogue's typing, windows opening and closing, button clicks and blows landing on
+/// zombies. It listens to the models and looks over the scene's windows, doors, typewriters,
+/// buttons and enemies once a second for new ones, so objects spawned later are heard too.
+/// Everything plays through the effects group.
+/// </summary>
+public sealed class GameSounds : Component
+{
+    public const string Coin = "coin", Potion = "potion", LevelUp = "level_up", Door = "door", Typing = "typing",
+        WindowOpen = "window_open", WindowClose = "window_close", Click = SoundPref.ClickClip, Hit = "hit";
+
+    /// <summary>Every clip this component plays.</summary>
+    public static readonly string[] Clips = [Coin, Potion, LevelUp, Door, Typing, WindowOpen, WindowClose, Click, Hit];
+
+    private const float RescanSeconds = 1f;
+    private const int CharactersPerTick = 2;
+
+    private AudioSource? source;
+    private AudioLibrary? library;
+    private CoinsGoldManager? coins;
+    private PotionsManager? potions;
+    private ExperienceManager? experience;
+    private long lastCoins;
+    private float rescanLeft;
+    private readonly List<(UIWindow Window, bool Open)> windows = new();
+    private readonly List<(DoorController Door, bool Open)> doors = new();
+    private readonly List<(UILabel Label, int Shown)> typed = new();
+    private readonly HashSet<UIButton> buttons = new();
+    private readonly HashSet<EnemyContext> enemies = new();
+
+    /// <summary>How many times each clip was asked for; for tests and the automatic player's checks.</summary>
+    public Dictionary<string, int> Played { get; } = new(StringComparer.Ordinal);
+
+    protected override void Start()
+    {
+        source = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.OutputGroup = AudioMixer.Effects;
+        library = World.GetOrAddSystem<AudioSystem>().Library;
+        experience = ExperienceManager.GetInstance();
+        experience.OnLevelUp += OnLevelUp;
+        Rescan();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (experience != null) experience.OnLevelUp -= OnLevelUp;
+        if (coins != null) coins.OnCoinsGoldChanged -= OnCoins;
+        if (potions != null) potions.OnPotionsUsed -= OnPotion;
+    }
+
+    private void OnLevelUp() => Play(LevelUp);
+    private void OnPotion() => Play(Potion);
+    private void OnClick() => Play(Click);
+    private void OnHit() => Play(Hit, 0.8f);
+
+    private void OnCoins()
+    {
+        long now = coins?.GetCoins() ?? 0;
+        if (now > lastCoins) Play(Coin, 0.7f);
+        lastCoins = now;
+    }
+
+    public void Play(string clip, float volume = 1f)
+    {
+        if (source == null || library == null) return;
+        Played[clip] = Played.GetValueOrDefault(clip) + 1;
+        source.PlayOneShot(library.Get(clip), volume);
+    }
+
+    protected override void Update()
+    {
+        rescanLeft -= World.Time.UnscaledDeltaTime;
+        if (rescanLeft <= 0f) Rescan();
+        for (int i = 0; i < windows.Count; i++)
+        {
+            var (w, was) = windows[i];
+            if (w.IsDestroyed || w.IsOpen == was) continue;
+            windows[i] = (w, w.IsOpen);
+            Play(w.IsOpen ? WindowOpen : WindowClose, 0.6f);
+        }
+        for (int i = 0; i < doors.Count; i++)
+        {
+            var (d, was) = doors[i];
+            if (d.IsDestroyed || d.open == was) continue;
+            doors[i] = (d, d.open);
+            Play(Door);
+        }
+        for (int i = 0; i < typed.Count; i++)
+        {
+            var (label, shown) = typed[i];
+            int now = label.IsDestroyed ? shown : label.VisibleCharacters;
+            if (now < shown) typed[i] = (label, now);
+            else if (now >= shown + CharactersPerTick && now < label.Text.Length)
+            {
+                typed[i] = (label, now);
+                Play(Typing, 0.35f);
+            }
+        }
+    }
+
+    private void Rescan()
+    {
+        rescanLeft = RescanSeconds;
+        if (coins == null && World.FindObjectOfType<CoinsGoldManager>() is { } c)
+        {
+            coins = c;
+            lastCoins = c.GetCoins();
+            c.OnCoinsGoldChanged += OnCoins;
+        }
+        if (potions == null && World.FindObjectOfType<PotionsManager>() is { } p)
+        {
+            potions = p;
+            p.OnPotionsUsed += OnPotion;
+        }
+        windows.RemoveAll(x => x.Window.IsDestroyed);
+        foreach (var w in World.FindObjectsOfType<UIWindow>(includeInactive: true))
+            if (!windows.Exists(x => x.Window == w)) windows.Add((w, w.IsOpen));
+        doors.RemoveAll(x => x.Door.IsDestroyed);
+        foreach (var d in World.FindObjectsOfType<DoorController>(includeInactive: true))
+            if (!doors.Exists(x => x.Door == d)) doors.Add((d, d.open));
+        typed.RemoveAll(x => x.Label.IsDestroyed);
+        foreach (var t in World.FindObjectsOfType<TypewriterEffect>(includeInactive: true))
+            if (t.GetComponent<UILabel>() is { } label && !typed.Exists(x => x.Label == label)) typed.Add((label, label.VisibleCharacters));
+        buttons.RemoveWhere(b => b.IsDestroyed);
+        foreach (var b in World.FindObjectsOfType<UIButton>(includeInactive: true))
+        {
+            // The settings window clicks through its own sound preferences.
+            if (b.GetComponentInParent<SoundPref>(includeInactive: true) != null || !buttons.Add(b)) continue;
+            b.OnClick.AddListener(OnClick);
+        }
+        enemies.RemoveWhere(e => e.IsDestroyed);
+        foreach (var e in EnemyShared.Of(World).enemies)
+            if (enemies.Add(e)) e.OnHitTaken.AddListener(OnHit);
+    }
+}
