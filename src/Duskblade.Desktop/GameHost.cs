@@ -91,6 +91,7 @@ public sealed class GameHost : IDisposable
         Game.Scenes.Dev.ServiceDemoScenes.Register(world);
         Game.Scenes.Dev.MenuDemoScenes.Register(world);
         Game.Scenes.Dev.MenuScreenScenes.Register(world);
+        Game.Scenes.Dev.BuffScenes.Register(world);
         return world;
     }
 

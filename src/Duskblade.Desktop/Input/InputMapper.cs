@@ -92,6 +92,7 @@ public sealed class InputMapper
         if (back) input.BackPressed = true;
         if (backUp) input.BackReleased = true;
         if (potion) input.Pressed.Add("Potion");
+        ReadBuffKeys(input);
         if (submit) input.SubmitPressed = true;
         ApplyCursor(input);
 
@@ -145,6 +146,20 @@ public sealed class InputMapper
         for (int b = (int)GamepadButton.LeftFaceUp; b <= (int)GamepadButton.RightThumb; b++)
             if (Raylib.IsGamepadButtonPressed(0, (GamepadButton)b)) return true;
         return false;
+    }
+
+    private static readonly KeyboardKey[] BuffKeys = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four];
+    private static readonly KeyboardKey[] BuffKeypadKeys = [KeyboardKey.Kp1, KeyboardKey.Kp2, KeyboardKey.Kp3, KeyboardKey.Kp4];
+    private static readonly GamepadButton[] BuffPadButtons = [GamepadButton.LeftFaceUp, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft];
+    private static readonly string[] BuffInputs = ["Buff1", "Buff2", "Buff3", "Buff4"];
+
+    /// <summary>Keys 1–4 (and the keypad's) and the gamepad's d-pad (up, right, down, left) press the buff slots.</summary>
+    private static void ReadBuffKeys(InputState input)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < BuffInputs.Length; i++)
+            if (Raylib.IsKeyPressed(BuffKeys[i]) || Raylib.IsKeyPressed(BuffKeypadKeys[i]) || (pad && Raylib.IsGamepadButtonPressed(0, BuffPadButtons[i])))
+                input.Pressed.Add(BuffInputs[i]);
     }
 
     private bool cursorHidden;

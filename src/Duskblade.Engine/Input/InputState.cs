@@ -58,7 +58,7 @@ public sealed class InputState
     /// </summary>
     public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
 
-    /// <summary>Named buttons that went down this frame (for example "Potion").</summary>
+    /// <summary>Named buttons that went down this frame (for example "Potion", or "Buff1" … "Buff4" for the buff slots).</summary>
     public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Clears what lasts one frame only; held states stay until the host changes them.</summary>

@@ -5,6 +5,7 @@ using Duskblade.Game.Core;
 using Duskblade.Game.Economy;
 using Duskblade.Game.Locations;
 using Duskblade.Game.Platform;
+using Duskblade.Game.Player;
 using Duskblade.Game.Services;
 
 namespace Duskblade.Game.Scenes;
@@ -34,6 +35,7 @@ public static class GameStartup
     {
         MyItemDatabase.Load(Path.Combine(world.DataDirectory, "items.json"));
         MyLocationDatabase.Load(Path.Combine(world.DataDirectory, "locations.json"));
+        NewUI_SpellDatabase.Load(Path.Combine(world.DataDirectory, BuffCatalogue.FileName));
     }
 
     /// <summary>Adds the cloud folder service to the world; returns it.</summary>

@@ -261,7 +261,8 @@ public static class HudBuilder
         var hints = world.CreateObject("Hints", hudObject);
         hints.AddComponent<UISprite>(s =>
         {
-            Place(s, UiAnchor.Bottom, new Vector2(0, -Margin), new Vector2(640, 40), Frame);
+            // Above the buff slots, which sit at the bottom centre too.
+            Place(s, UiAnchor.Bottom, new Vector2(0, -(Margin + 120)), new Vector2(640, 40), Frame);
             s.Sprite = HudPalette.PanelSprite;
         });
         var hintsLabel = world.CreateObject("Label", hints).AddComponent<UILabel>(l =>
@@ -282,6 +283,8 @@ public static class HudBuilder
 
         // ---------------------------------------------------------------- the fight's feedback, over the scene
         var feedback = BuildFeedback(world, hudObject);
+
+        BuffSlotsBuilder.BuildHud(world, hudObject);
 
         // ---------------------------------------------------------------- covers, in front of everything
         var freeze = world.CreateObject("Freeze", hudObject);

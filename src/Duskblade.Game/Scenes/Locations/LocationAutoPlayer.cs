@@ -22,6 +22,7 @@ namespace Duskblade.Game.Scenes.Locations;
 /// within <see cref="reviveWaitSeconds"/> of real time it goes back to the main menu (to spend the
 /// gold there before entering again), or restarts the location in a game without a menu,
 /// answering the confirmation with yes.
+/// In a fight she starts a buff from the HUD whenever one is ready and a video can be watched.
 /// </summary>
 public sealed class LocationAutoPlayer : Component
 {
@@ -68,6 +69,7 @@ public sealed class LocationAutoPlayer : Component
     {
         if (DeathWindow()) return;
         if (Talk()) return;
+        if (fighter?.Target != null && heroine is { isDeath: false }) UseReadyBuff();
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
             goal = null;
@@ -97,6 +99,22 @@ public sealed class LocationAutoPlayer : Component
         var input = World.Input;
         input.AttackHeld = false;
         input.Stick = StickFor(MathUtil.Flat(corner - here));
+    }
+
+    /// <summary>Buffs she started from the HUD's slots.</summary>
+    public int BuffsUsed { get; private set; }
+
+    private List<VesperUI_SpellSlot>? buffSlots;
+
+    /// <summary>In a fight, presses the first HUD buff slot that can start, when a video is ready and none is on its way.</summary>
+    private void UseReadyBuff()
+    {
+        var slots = buffSlots ??= HUD.Instance()?.Owner.GetComponentsInChildren<VesperUI_SpellSlot>();
+        if (slots == null || slots.Exists(s => s.IsWaitingForVideo)) return;
+        var ready = slots.Find(s => s.IsAssigned() && s.cooldownHandle is { IsOnCooldown: false });
+        if (ready?.ads == null || !ready.ads.IsRewardedLoad(false)) return;
+        ready.OnClickButton();
+        BuffsUsed++;
     }
 
     /// <summary>Answers an open death window; true while one is open.</summary>
