@@ -41,11 +41,13 @@ public sealed class PhysicsSystem : WorldSystem
     private const float PairMargin = 0.1f;
     private const int SolverIterations = 3;
     private const float GroundNormalY = 0.6f;
+    private const float MinDepth = 1e-5f;
 
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly int[] layerCollides = new int[32];
     private int nextColliderId;
+    private int solverPass;
     private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
     // Broadphase, reused between steps; the delegates are made once so a step allocates nothing.
@@ -276,25 +278,29 @@ public sealed class PhysicsSystem : WorldSystem
 
         for (int iter = 0; iter < SolverIterations; iter++)
         {
+            // Passes are numbered across steps so no flag needs clearing between them.
+            int pass = ++solverPass;
             if (iter > 0)
             {
                 for (int i = 0; i < colliders.Count; i++)
                 {
                     var c = colliders[i];
-                    if (c.body != null && c.body.moved) c.RefreshShape();
+                    if (c.body != null && c.body.movedPass == pass - 1) c.RefreshShape();
                 }
-                for (int i = 0; i < bodies.Count; i++) bodies[i].moved = false;
             }
             bool any = false;
             foreach (var (i, j) in solidPairs)
             {
                 var a = colliders[i];
                 var b = colliders[j];
-                if (!a.shape.Bounds.Intersects(b.shape.Bounds)) continue;
-                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= 1e-5f) continue;
-                any = true;
                 var ra = a.body;
                 var rb = b.body;
+                // A pair whose bodies stayed put through the last pass is as it was when that pass
+                // tested it: apart, since a pair in contact is pushed. Most of a crowd settles early.
+                if (iter > 0 && !PushedIn(ra, pass - 1) && !PushedIn(rb, pass - 1)) continue;
+                if (!Overlap(a.shape.Bounds, b.shape.Bounds)) continue;
+                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= MinDepth) continue;
+                any = true;
                 bool ma = ra?.IsMovable ?? false;
                 bool mb = rb?.IsMovable ?? false;
                 float wa = 1f, wb = 0f;
@@ -305,19 +311,32 @@ public sealed class PhysicsSystem : WorldSystem
                     wb = 1f - wa;
                 }
                 else if (!ma) { wa = 0f; wb = 1f; }
-                if (ma) Push(ra!, a, n, depth * wa);
-                if (mb) Push(rb!, b, -n, depth * wb);
+                if (ma) Push(ra!, a, n, depth * wa, pass);
+                if (mb) Push(rb!, b, -n, depth * wb, pass);
             }
             if (!any) break;
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].moved = false;
     }
 
-    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth)
+    private static bool PushedIn(Rigidbody? body, int pass) => body != null && body.movedPass == pass;
+
+    /// <summary>
+    /// Boxes that overlap by more than the least depth pushed on every axis. A contact can be no
+    /// deeper than its boxes overlap, so boxes that only touch (a character standing on the floor)
+    /// need no exact test.
+    /// </summary>
+    private static bool Overlap(in Bounds a, in Bounds b)
+    {
+        var d = Vector3.Abs(a.Center - b.Center);
+        var e = a.Extents + b.Extents - new Vector3(MinDepth);
+        return d.X < e.X && d.Y < e.Y && d.Z < e.Z;
+    }
+
+    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth, int pass)
     {
         var o = body.Owner;
         o.Position += n * depth * body.FreezeMask;
-        body.moved = true;
+        body.movedPass = pass;
         c.RefreshShape();
         if (n.Y > GroundNormalY) body.IsGrounded = true;
         if (!body.IsKinematic && !body.IsDriven)
