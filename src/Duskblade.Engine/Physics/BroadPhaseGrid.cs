@@ -58,6 +58,17 @@ internal sealed class BroadPhaseGrid
         }
     }
 
+    /// <summary>Decides whether two volumes, by slot, may pair at all (layers, bodies, triggers).</summary>
+    public interface IPairFilter
+    {
+        bool MayPair(int a, int b);
+    }
+
+    private readonly struct DelegateFilter(Func<int, int, bool> mayPair) : IPairFilter
+    {
+        public bool MayPair(int a, int b) => mayPair(a, b);
+    }
+
     /// <summary>
     /// Builds the grid over <paramref name="count"/> boxes (already grown by the pair margin) and
     /// adds to <paramref name="pairs"/> every pair (i, j), i &lt; j, whose boxes overlap and that
@@ -65,19 +76,35 @@ internal sealed class BroadPhaseGrid
     /// </summary>
     public void FindPairs(int count, Func<int, Bounds> boxOf, Func<int, int, bool> mayPair, List<(int A, int B)> pairs)
     {
-        Build(count, boxOf);
+        if (bounds.Length < count) Grow(count);
+        for (int i = 0; i < count; i++) bounds[i] = boxOf(i);
+        var filter = new DelegateFilter(mayPair);
+        FindPairs(count, ref filter, pairs);
+    }
+
+    /// <summary>The boxes of the first <paramref name="count"/> slots, to fill before <see cref="FindPairs{TFilter}"/>.</summary>
+    public Bounds[] Boxes(int count)
+    {
+        if (bounds.Length < count) Grow(count);
+        return bounds;
+    }
+
+    /// <summary>As the other overload, over the boxes already written into <see cref="Boxes"/>; the filter is called without a delegate.</summary>
+    public void FindPairs<TFilter>(int count, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
+    {
+        Build(count);
         for (int a = 0; a < count; a++)
         {
             var ba = bounds[a];
             for (int l = 0; l < Levels; l++)
             {
                 if (levelCount[l] == 0) continue;
-                if (l == Levels - 1) { ScanLevel(a, ba, l, mayPair, pairs); continue; }
+                if (l == Levels - 1) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
                 float reach = cellSize[l] * 0.5f;
                 int x0 = Cell(ba.Center.X - ba.Extents.X - reach, l), x1 = Cell(ba.Center.X + ba.Extents.X + reach, l);
                 int z0 = Cell(ba.Center.Z - ba.Extents.Z - reach, l), z1 = Cell(ba.Center.Z + ba.Extents.Z + reach, l);
                 long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-                if (cells >= levelCount[l]) { ScanLevel(a, ba, l, mayPair, pairs); continue; }
+                if (cells >= levelCount[l]) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
                 var start = bucketStart[l];
                 var list = entries[l];
                 int mask = bucketMask[l];
@@ -91,7 +118,7 @@ internal sealed class BroadPhaseGrid
                             ref var e = ref list[k];
                             // Another cell may share the bucket; each volume is met in its own cell only.
                             if (e.Slot <= a || e.CellX != cx || e.CellZ != cz) continue;
-                            if (ba.Intersects(e.Box) && mayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+                            if (ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
                         }
                     }
                 }
@@ -99,32 +126,32 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    private void ScanLevel(int a, Bounds ba, int l, Func<int, int, bool> mayPair, List<(int A, int B)> pairs)
+    private void ScanLevel<TFilter>(int a, Bounds ba, int l, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
     {
         var list = entries[l];
         for (int k = 0, n = levelCount[l]; k < n; k++)
         {
             ref var e = ref list[k];
-            if (e.Slot > a && ba.Intersects(e.Box) && mayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
         }
     }
 
-    private void Build(int count, Func<int, Bounds> boxOf)
+    private void Grow(int count)
     {
-        if (bounds.Length < count)
-        {
-            int cap = System.Math.Max(count, bounds.Length * 2);
-            bounds = new Bounds[cap];
-            level = new int[cap];
-            cellX = new int[cap];
-            cellZ = new int[cap];
-            bucketOf = new int[cap];
-        }
+        int cap = System.Math.Max(count, bounds.Length * 2);
+        Array.Resize(ref bounds, cap);
+        level = new int[cap];
+        cellX = new int[cap];
+        cellZ = new int[cap];
+        bucketOf = new int[cap];
+    }
+
+    private void Build(int count)
+    {
         Array.Clear(levelCount);
         for (int i = 0; i < count; i++)
         {
-            var b = boxOf(i);
-            bounds[i] = b;
+            var b = bounds[i];
             float width = 2f * MathF.Max(b.Extents.X, b.Extents.Z);
             int l = 0;
             while (l < Levels - 1 && width > cellSize[l]) l++;

@@ -50,10 +50,10 @@ public sealed class PhysicsSystem : WorldSystem
     private int solverPass;
     private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
-    // Broadphase, reused between steps; the delegates are made once so a step allocates nothing.
+    // Broadphase, reused between steps. What decides whether two volumes may pair is copied per
+    // slot into arrays, so the grid's inner loop reads no volume.
     private readonly BroadPhaseGrid grid = new();
-    private readonly Func<int, Bounds> boxOfSlot;
-    private readonly Func<int, int, bool> mayPairSlots;
+    private SlotFilter slotFilter = new(16);
     private readonly List<(int A, int B)> candidates = new();
     private readonly List<(int A, int B)> solidPairs = new();
 
@@ -67,8 +67,6 @@ public sealed class PhysicsSystem : WorldSystem
 
     public PhysicsSystem()
     {
-        boxOfSlot = BoxOfSlot;
-        mayPairSlots = MayPairSlots;
         for (int i = 0; i < 32; i++) layerCollides[i] = -1;
     }
 
@@ -245,20 +243,69 @@ public sealed class PhysicsSystem : WorldSystem
     private void FindCandidates()
     {
         candidates.Clear();
-        grid.FindPairs(colliders.Count, boxOfSlot, mayPairSlots, candidates);
+        int n = colliders.Count;
+        var boxes = grid.Boxes(n);
+        slotFilter.Begin(n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            boxes[i] = c.shape.Bounds.Expanded(PairMargin);
+            slotFilter.Set(i, c, layerCollides);
+        }
+        grid.FindPairs(n, ref slotFilter, candidates);
     }
 
-    private Bounds BoxOfSlot(int i) => colliders[i].shape.Bounds.Expanded(PairMargin);
-
-    private bool MayPairSlots(int i, int j) => MayInteract(colliders[i], colliders[j]);
-
-    private bool MayInteract(Collider a, Collider b)
+    /// <summary>
+    /// Which volumes may pair: not on the same object or body, on layers that collide, and at
+    /// least one on a body unless both are triggers.
+    /// </summary>
+    private struct SlotFilter(int capacity) : BroadPhaseGrid.IPairFilter
     {
-        if (a.Owner == b.Owner) return false;
-        if (a.body != null && a.body == b.body) return false;
-        if ((layerCollides[a.Owner.Layer] & (1 << b.Owner.Layer)) == 0) return false;
-        if (a.body == null && b.body == null) return a.IsTrigger && b.IsTrigger;
-        return true;
+        private SceneObject[] owners = new SceneObject[capacity];
+        private Rigidbody?[] bodies = new Rigidbody?[capacity];
+        private int[] layerBit = new int[capacity];
+        private int[] collidesWith = new int[capacity];
+        private bool[] trigger = new bool[capacity];
+        private int used;
+
+        /// <summary>Makes room for <paramref name="n"/> slots and lets go of the objects of slots no longer used.</summary>
+        public void Begin(int n)
+        {
+            if (used > n)
+            {
+                Array.Clear(owners, n, used - n);
+                Array.Clear(bodies, n, used - n);
+            }
+            used = n;
+            if (owners.Length >= n) return;
+            int cap = System.Math.Max(n, owners.Length * 2);
+            Array.Resize(ref owners, cap);
+            Array.Resize(ref bodies, cap);
+            Array.Resize(ref layerBit, cap);
+            Array.Resize(ref collidesWith, cap);
+            Array.Resize(ref trigger, cap);
+        }
+
+        public readonly void Set(int slot, Collider c, int[] layerCollides)
+        {
+            var o = c.Owner;
+            owners[slot] = o;
+            bodies[slot] = c.body;
+            layerBit[slot] = 1 << o.Layer;
+            collidesWith[slot] = layerCollides[o.Layer];
+            trigger[slot] = c.IsTrigger;
+        }
+
+        public readonly bool MayPair(int a, int b)
+        {
+            if (owners[a] == owners[b]) return false;
+            var ra = bodies[a];
+            var rb = bodies[b];
+            if (ra != null && ra == rb) return false;
+            if ((collidesWith[a] & layerBit[b]) == 0) return false;
+            if (ra == null && rb == null) return trigger[a] && trigger[b];
+            return true;
+        }
     }
 
     // ================================================================ contacts
