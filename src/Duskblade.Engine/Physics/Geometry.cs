@@ -18,6 +18,14 @@ internal struct WorldShape
     public Quaternion Rotation;   // box
     public Bounds Bounds;
 
+    public void Translate(Vector3 d)
+    {
+        Center += d;
+        A += d;
+        B += d;
+        Bounds = new Bounds(Bounds.Center + d, Bounds.Extents);
+    }
+
     public static WorldShape Sphere(Vector3 c, float r) => new()
     {
         Kind = ShapeKind.Sphere, Center = c, Radius = r, A = c, B = c, Rotation = Quaternion.Identity,

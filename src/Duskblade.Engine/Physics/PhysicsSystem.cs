@@ -329,10 +329,11 @@ public sealed class PhysicsSystem : WorldSystem
             int pass = ++solverPass;
             if (iter > 0)
             {
+                // Triggers are not pushed; their shapes are brought up to date after the solver.
                 for (int i = 0; i < colliders.Count; i++)
                 {
                     var c = colliders[i];
-                    if (c.body != null && c.body.movedPass == pass - 1) c.RefreshShape();
+                    if (!c.IsTrigger && c.body != null && c.body.movedPass == pass - 1) c.RefreshShape();
                 }
             }
             bool any = false;
@@ -382,9 +383,11 @@ public sealed class PhysicsSystem : WorldSystem
     private static void Push(Rigidbody body, Collider c, Vector3 n, float depth, int pass)
     {
         var o = body.Owner;
-        o.Position += n * depth * body.FreezeMask;
+        var d = n * depth * body.FreezeMask;
+        o.Position += d;
         body.movedPass = pass;
-        c.RefreshShape();
+        // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
+        c.shape.Translate(d);
         if (n.Y > GroundNormalY) body.IsGrounded = true;
         if (!body.IsKinematic && !body.IsDriven)
         {
