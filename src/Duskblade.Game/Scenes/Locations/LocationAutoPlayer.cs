@@ -14,7 +14,7 @@ namespace Duskblade.Game.Scenes.Locations;
 /// has no enemy to go for, this walks the heroine along the navigation grid to whatever the
 /// level waits for — the portal once it is open, else the place of the step that is running
 /// (for a stealth door, the box behind it; for a talk or the kiss, the character or the spot).
-/// It runs after the fighter each fixed step and only takes the stick when the fighter has let go of
+/// It runs after the fighter each frame and only takes the stick when the fighter has let go of
 /// it. A talk it reads through like a player tapping the window, a phrase every
 /// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
@@ -65,15 +65,10 @@ public sealed class LocationAutoPlayer : Component
     public int Restarts { get; private set; }
     public int MenuReturns { get; private set; }
 
-    // Windows are answered every frame (a talk holds the game still, so no fixed step comes);
-    // walking is decided on the fixed steps, as the fighter decides, so any frame rate plays alike.
-    private bool heldByWindow;
-
-    protected override void Update() => heldByWindow = DeathWindow() || Talk();
-
-    protected override void FixedUpdate()
+    protected override void Update()
     {
-        if (heldByWindow) return;
+        if (DeathWindow()) return;
+        if (Talk()) return;
         if (fighter?.Target != null && heroine is { isDeath: false }) UseReadyBuff();
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
