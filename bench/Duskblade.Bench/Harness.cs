@@ -19,6 +19,19 @@ public readonly record struct FrameFigures(double MeanMs, double P95Ms, double B
     public override string ToString() => $"{MeanMs:0.000} ms/frame (p95 {P95Ms:0.000} ms), {BytesPerFrame:0.#} B allocated/frame";
 }
 
+/// <summary>Min / median / max of one figure over several runs.</summary>
+public readonly record struct Spread(double Min, double Median, double Max)
+{
+    public static Spread Of(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        double median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        return new Spread(v[0], median, v[^1]);
+    }
+
+    public string Format(string number) => $"{Min.ToString(number)} / {Median.ToString(number)} / {Max.ToString(number)}";
+}
+
 public static class Harness
 {
     /// <summary>

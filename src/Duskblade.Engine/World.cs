@@ -246,13 +246,23 @@ public sealed class World
         }
     }
 
+    // The finds below walk the tree on this kept stack, not on an iterator: a scan every second
+    // over a whole location then makes no garbage. They call no game code, so one stack will do.
+    private readonly Stack<SceneObject> findStack = new();
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects())
+        var stack = StartFind();
+        while (stack.Count > 0)
         {
+            var o = NextFound(stack);
             if (!includeInactive && !o.ActiveInHierarchy) continue;
             var c = o.GetComponent<T>();
-            if (c != null) return c;
+            if (c != null)
+            {
+                stack.Clear();
+                return c;
+            }
         }
         return null;
     }
@@ -260,13 +270,38 @@ public sealed class World
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects())
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-        }
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="FindObjectsOfType{T}(bool)"/>, into <paramref name="into"/> (cleared).</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        var stack = StartFind();
+        while (stack.Count > 0)
+        {
+            var o = NextFound(stack);
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].IsDestroyed) into.Add(t);
+        }
+    }
+
+    private Stack<SceneObject> StartFind()
+    {
+        var stack = findStack;
+        stack.Clear();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        return stack;
+    }
+
+    private static SceneObject NextFound(Stack<SceneObject> stack)
+    {
+        var o = stack.Pop();
+        for (int i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        return o;
     }
 
     // ================================================================ templates

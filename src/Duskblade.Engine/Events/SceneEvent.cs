@@ -8,28 +8,28 @@ namespace Duskblade.Engine.Events;
 public class SceneEvent
 {
     private Action[] scene = [];
-    private Action[] code = [];
+    private ListenerList<Action> code;
 
     public void AddSceneListener(Action listener) => scene = [.. scene, listener];
-    public void AddListener(Action listener) => code = [.. code, listener];
+    public void AddListener(Action listener) => code.Add(listener);
 
-    public void RemoveListener(Action listener)
-    {
-        int i = Array.LastIndexOf(code, listener);
-        if (i >= 0) code = [.. code[..i], .. code[(i + 1)..]];
-    }
+    public void RemoveListener(Action listener) => code.Remove(listener);
 
     /// <summary>Removes the code listeners; scene-wired ones stay, as in the scene data.</summary>
-    public void RemoveAllListeners() => code = [];
+    public void RemoveAllListeners() => code.Clear();
 
-    public int ListenerCount => scene.Length + code.Length;
+    public int ListenerCount => scene.Length + code.Count;
 
     public void Invoke()
     {
         var s = scene;
-        var c = code;
-        for (int i = 0; i < s.Length; i++) s[i]();
-        for (int i = 0; i < c.Length; i++) c[i]();
+        var c = code.BeginRaise(out int n);
+        try
+        {
+            for (int i = 0; i < s.Length; i++) s[i]();
+            for (int i = 0; i < n; i++) c![i]();
+        }
+        finally { code.EndRaise(); }
     }
 }
 
@@ -37,26 +37,26 @@ public class SceneEvent
 public class SceneEvent<T>
 {
     private Action<T>[] scene = [];
-    private Action<T>[] code = [];
+    private ListenerList<Action<T>> code;
 
     public void AddSceneListener(Action<T> listener) => scene = [.. scene, listener];
-    public void AddListener(Action<T> listener) => code = [.. code, listener];
+    public void AddListener(Action<T> listener) => code.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        int i = Array.LastIndexOf(code, listener);
-        if (i >= 0) code = [.. code[..i], .. code[(i + 1)..]];
-    }
+    public void RemoveListener(Action<T> listener) => code.Remove(listener);
 
-    public void RemoveAllListeners() => code = [];
+    public void RemoveAllListeners() => code.Clear();
 
-    public int ListenerCount => scene.Length + code.Length;
+    public int ListenerCount => scene.Length + code.Count;
 
     public void Invoke(T argument)
     {
         var s = scene;
-        var c = code;
-        for (int i = 0; i < s.Length; i++) s[i](argument);
-        for (int i = 0; i < c.Length; i++) c[i](argument);
+        var c = code.BeginRaise(out int n);
+        try
+        {
+            for (int i = 0; i < s.Length; i++) s[i](argument);
+            for (int i = 0; i < n; i++) c![i](argument);
+        }
+        finally { code.EndRaise(); }
     }
 }

@@ -22,6 +22,12 @@ public static class Log
     private static ILogSink[] sinks = [];
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
 
+    /// <summary>
+    /// Whether a line written now goes anywhere (a sink or a capture). Lines written on every
+    /// kill or credit are built only then, so a run with no log reading them builds no strings.
+    /// </summary>
+    public static bool IsListening => sinks.Length > 0 || CurrentCapture.Value != null;
+
     public static void Info(string text) => Write(LogKind.Plain, text);
     public static void Warning(string text) => Write(LogKind.Warning, text);
     public static void Error(string text) => Write(LogKind.Error, text);

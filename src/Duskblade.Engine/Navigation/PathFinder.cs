@@ -39,6 +39,12 @@ internal sealed class PathFinder
         open = new MinHeap(n);
         cells = new List<int>(System.Math.Min(n, 1024));
         points = new List<Vector3>(System.Math.Min(n, 1024));
+        // Every flood's buffers are made with the grid, so a fight that moves the goal about makes none.
+        for (int i = 0; i < floods.Length; i++)
+            floods[i] = new Flood
+            {
+                Goal = -1, Dist = new float[n], Toward = new int[n], Settled = new bool[n], Open = new MinHeap(n),
+            };
     }
 
     /// <summary>Cells settled and cells crossed by sight lines since the counter was last reset.</summary>
@@ -47,7 +53,7 @@ internal sealed class PathFinder
     public bool HasFlood(int goalCell)
     {
         foreach (var f in floods)
-            if (f != null && f.Goal == goalCell) return true;
+            if (f.Goal == goalCell) return true;
         return false;
     }
 
@@ -132,20 +138,12 @@ internal sealed class PathFinder
 
     private Flood GetFlood(int goal)
     {
-        Flood? slot = null;
         foreach (var f in floods)
-            if (f != null && f.Goal == goal) { f.LastUse = ++useClock; return f; }
-        int victim = 0;
-        for (int i = 0; i < floods.Length; i++)
-        {
-            if (floods[i] == null) { victim = i; break; }
-            if (floods[i].LastUse < floods[victim].LastUse) victim = i;
-        }
-        int n = grid.CellCount;
-        slot = floods[victim] ??= new Flood
-        {
-            Dist = new float[n], Toward = new int[n], Settled = new bool[n], Open = new MinHeap(n),
-        };
+            if (f.Goal == goal) { f.LastUse = ++useClock; return f; }
+        // The flood used longest ago is taken over (one never used has LastUse 0).
+        var slot = floods[0];
+        for (int i = 1; i < floods.Length; i++)
+            if (floods[i].LastUse < slot.LastUse) slot = floods[i];
         slot.Goal = goal;
         slot.LastUse = ++useClock;
         Array.Fill(slot.Dist, float.PositiveInfinity);
@@ -183,7 +181,14 @@ internal sealed class PathFinder
         for (int c = start; c >= 0; c = f.Toward[c]) cells.Add(c);
     }
 
-    public void ForgetFloods() => Array.Clear(floods);
+    public void ForgetFloods()
+    {
+        foreach (var f in floods)
+        {
+            f.Goal = -1;
+            f.LastUse = 0;
+        }
+    }
 
     // ---------------------------------------------------------------- string pulling
 

@@ -18,6 +18,14 @@ internal struct WorldShape
     public Quaternion Rotation;   // box
     public Bounds Bounds;
 
+    public void Translate(Vector3 d)
+    {
+        Center += d;
+        A += d;
+        B += d;
+        Bounds = new Bounds(Bounds.Center + d, Bounds.Extents);
+    }
+
     public static WorldShape Sphere(Vector3 c, float r) => new()
     {
         Kind = ShapeKind.Sphere, Center = c, Radius = r, A = c, B = c, Rotation = Quaternion.Identity,
@@ -131,12 +139,31 @@ internal static class Geometry
         return BoxBox(a, b, out normal, out depth);
     }
 
+    private static bool IsUpright(in WorldShape s) => s.A.X == s.B.X && s.A.Z == s.B.Z;
+
+    /// <summary>A height both upright segments share (the middle of their common span), if any.</summary>
+    private static bool UprightOverlap(in WorldShape a, in WorldShape b, out float y)
+    {
+        float lo = MathF.Max(MathF.Min(a.A.Y, a.B.Y), MathF.Min(b.A.Y, b.B.Y));
+        float hi = MathF.Min(MathF.Max(a.A.Y, a.B.Y), MathF.Max(b.A.Y, b.B.Y));
+        y = (lo + hi) * 0.5f;
+        return lo <= hi;
+    }
+
     public static bool Overlaps(in WorldShape a, in WorldShape b) =>
         a.Bounds.Intersects(b.Bounds) && Penetration(a, b, out _, out _);
 
     private static bool RoundRound(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
-        ClosestSegmentSegment(a.A, a.B, b.A, b.B, out var ca, out var cb);
+        Vector3 ca, cb;
+        if (IsUpright(a) && IsUpright(b) && UprightOverlap(a, b, out float y))
+        {
+            // Two standing characters side by side, the common case of a crowd: the nearest
+            // points are level with each other, so no general segment search is needed.
+            ca = new Vector3(a.A.X, y, a.A.Z);
+            cb = new Vector3(b.A.X, y, b.A.Z);
+        }
+        else ClosestSegmentSegment(a.A, a.B, b.A, b.B, out ca, out cb);
         var d = ca - cb;
         float dist2 = d.LengthSquared();
         float r = a.Radius + b.Radius;

@@ -41,18 +41,19 @@ public sealed class PhysicsSystem : WorldSystem
     private const float PairMargin = 0.1f;
     private const int SolverIterations = 3;
     private const float GroundNormalY = 0.6f;
+    private const float MinDepth = 1e-5f;
 
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly int[] layerCollides = new int[32];
     private int nextColliderId;
+    private int solverPass;
     private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
-    // Broadphase (sort and sweep along X), reused between steps.
-    private int[] order = new int[64];
-    private float[] sortKeys = new float[64];
-    private float[] minX = new float[64];
-    private bool orderDirty = true;
+    // Broadphase, reused between steps. What decides whether two volumes may pair is copied per
+    // slot into arrays, so the grid's inner loop reads no volume.
+    private readonly BroadPhaseGrid grid = new();
+    private SlotFilter slotFilter = new(16);
     private readonly List<(int A, int B)> candidates = new();
     private readonly List<(int A, int B)> solidPairs = new();
 
@@ -106,7 +107,6 @@ public sealed class PhysicsSystem : WorldSystem
         if (c.id == 0) c.id = ++nextColliderId;
         c.RefreshShape();
         c.body = FindBody(c.Owner);
-        orderDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -118,7 +118,6 @@ public sealed class PhysicsSystem : WorldSystem
         moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.slot = -1;
-        orderDirty = true;
     }
 
     internal void Register(Rigidbody b)
@@ -245,64 +244,68 @@ public sealed class PhysicsSystem : WorldSystem
     {
         candidates.Clear();
         int n = colliders.Count;
-        if (order.Length < n)
+        var boxes = grid.Boxes(n);
+        slotFilter.Begin(n);
+        for (int i = 0; i < n; i++)
         {
-            int cap = System.Math.Max(n, order.Length * 2);
-            order = new int[cap];
-            sortKeys = new float[cap];
-            minX = new float[cap];
-            orderDirty = true;
+            var c = colliders[i];
+            boxes[i] = c.shape.Bounds.Expanded(PairMargin);
+            slotFilter.Set(i, c, layerCollides);
         }
-        for (int i = 0; i < n; i++) minX[i] = colliders[i].shape.Bounds.Min.X - PairMargin;
-        if (orderDirty)
-        {
-            for (int i = 0; i < n; i++) { order[i] = i; sortKeys[i] = minX[i]; }
-            Array.Sort(sortKeys, order, 0, n);
-            orderDirty = false;
-        }
-        else
-        {
-            // Nearly sorted from the last step: insertion sort is close to linear.
-            for (int k = 1; k < n; k++)
-            {
-                int item = order[k];
-                float key = minX[item];
-                int j = k - 1;
-                while (j >= 0 && minX[order[j]] > key)
-                {
-                    order[j + 1] = order[j];
-                    j--;
-                }
-                order[j + 1] = item;
-            }
-        }
-        for (int ii = 0; ii < n; ii++)
-        {
-            int i = order[ii];
-            var a = colliders[i];
-            var ba = a.shape.Bounds;
-            float maxXi = ba.Max.X + PairMargin;
-            for (int jj = ii + 1; jj < n; jj++)
-            {
-                int j = order[jj];
-                if (minX[j] > maxXi) break;
-                var b = colliders[j];
-                var bb = b.shape.Bounds;
-                if (MathF.Abs(ba.Center.Y - bb.Center.Y) > ba.Extents.Y + bb.Extents.Y + 2 * PairMargin) continue;
-                if (MathF.Abs(ba.Center.Z - bb.Center.Z) > ba.Extents.Z + bb.Extents.Z + 2 * PairMargin) continue;
-                if (!MayInteract(a, b)) continue;
-                candidates.Add((i, j));
-            }
-        }
+        grid.FindPairs(n, ref slotFilter, candidates);
     }
 
-    private bool MayInteract(Collider a, Collider b)
+    /// <summary>
+    /// Which volumes may pair: not on the same object or body, on layers that collide, and at
+    /// least one on a body unless both are triggers.
+    /// </summary>
+    private struct SlotFilter(int capacity) : BroadPhaseGrid.IPairFilter
     {
-        if (a.Owner == b.Owner) return false;
-        if (a.body != null && a.body == b.body) return false;
-        if ((layerCollides[a.Owner.Layer] & (1 << b.Owner.Layer)) == 0) return false;
-        if (a.body == null && b.body == null) return a.IsTrigger && b.IsTrigger;
-        return true;
+        private SceneObject[] owners = new SceneObject[capacity];
+        private Rigidbody?[] bodies = new Rigidbody?[capacity];
+        private int[] layerBit = new int[capacity];
+        private int[] collidesWith = new int[capacity];
+        private bool[] trigger = new bool[capacity];
+        private int used;
+
+        /// <summary>Makes room for <paramref name="n"/> slots and lets go of the objects of slots no longer used.</summary>
+        public void Begin(int n)
+        {
+            if (used > n)
+            {
+                Array.Clear(owners, n, used - n);
+                Array.Clear(bodies, n, used - n);
+            }
+            used = n;
+            if (owners.Length >= n) return;
+            int cap = System.Math.Max(n, owners.Length * 2);
+            Array.Resize(ref owners, cap);
+            Array.Resize(ref bodies, cap);
+            Array.Resize(ref layerBit, cap);
+            Array.Resize(ref collidesWith, cap);
+            Array.Resize(ref trigger, cap);
+        }
+
+        public readonly void Set(int slot, Collider c, int[] layerCollides)
+        {
+            var o = c.Owner;
+            owners[slot] = o;
+            bodies[slot] = c.body;
+            layerBit[slot] = 1 << o.Layer;
+            collidesWith[slot] = layerCollides[o.Layer];
+            trigger[slot] = c.IsTrigger;
+        }
+
+        public readonly bool MayPair(int a, int b)
+        {
+            if (owners[a] == owners[b]) return false;
+            var ra = bodies[a];
+            var rb = bodies[b];
+            if (ra != null && ra == rb) return false;
+            if ((collidesWith[a] & layerBit[b]) == 0) return false;
+            if (ra == null && rb == null) return trigger[a] && trigger[b];
+            return true;
+        }
     }
 
     // ================================================================ contacts
@@ -322,25 +325,30 @@ public sealed class PhysicsSystem : WorldSystem
 
         for (int iter = 0; iter < SolverIterations; iter++)
         {
+            // Passes are numbered across steps so no flag needs clearing between them.
+            int pass = ++solverPass;
             if (iter > 0)
             {
+                // Triggers are not pushed; their shapes are brought up to date after the solver.
                 for (int i = 0; i < colliders.Count; i++)
                 {
                     var c = colliders[i];
-                    if (c.body != null && c.body.moved) c.RefreshShape();
+                    if (!c.IsTrigger && c.body != null && c.body.movedPass == pass - 1) c.RefreshShape();
                 }
-                for (int i = 0; i < bodies.Count; i++) bodies[i].moved = false;
             }
             bool any = false;
             foreach (var (i, j) in solidPairs)
             {
                 var a = colliders[i];
                 var b = colliders[j];
-                if (!a.shape.Bounds.Intersects(b.shape.Bounds)) continue;
-                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= 1e-5f) continue;
-                any = true;
                 var ra = a.body;
                 var rb = b.body;
+                // A pair whose bodies stayed put through the last pass is as it was when that pass
+                // tested it: apart, since a pair in contact is pushed. Most of a crowd settles early.
+                if (iter > 0 && !PushedIn(ra, pass - 1) && !PushedIn(rb, pass - 1)) continue;
+                if (!Overlap(a.shape.Bounds, b.shape.Bounds)) continue;
+                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= MinDepth) continue;
+                any = true;
                 bool ma = ra?.IsMovable ?? false;
                 bool mb = rb?.IsMovable ?? false;
                 float wa = 1f, wb = 0f;
@@ -351,20 +359,35 @@ public sealed class PhysicsSystem : WorldSystem
                     wb = 1f - wa;
                 }
                 else if (!ma) { wa = 0f; wb = 1f; }
-                if (ma) Push(ra!, a, n, depth * wa);
-                if (mb) Push(rb!, b, -n, depth * wb);
+                if (ma) Push(ra!, a, n, depth * wa, pass);
+                if (mb) Push(rb!, b, -n, depth * wb, pass);
             }
             if (!any) break;
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].moved = false;
     }
 
-    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth)
+    private static bool PushedIn(Rigidbody? body, int pass) => body != null && body.movedPass == pass;
+
+    /// <summary>
+    /// Boxes that overlap by more than the least depth pushed on every axis. A contact can be no
+    /// deeper than its boxes overlap, so boxes that only touch (a character standing on the floor)
+    /// need no exact test.
+    /// </summary>
+    private static bool Overlap(in Bounds a, in Bounds b)
+    {
+        var d = Vector3.Abs(a.Center - b.Center);
+        var e = a.Extents + b.Extents - new Vector3(MinDepth);
+        return d.X < e.X && d.Y < e.Y && d.Z < e.Z;
+    }
+
+    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth, int pass)
     {
         var o = body.Owner;
-        o.Position += n * depth * body.FreezeMask;
-        body.moved = true;
-        c.RefreshShape();
+        var d = n * depth * body.FreezeMask;
+        o.Position += d;
+        body.movedPass = pass;
+        // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
+        c.shape.Translate(d);
         if (n.Y > GroundNormalY) body.IsGrounded = true;
         if (!body.IsKinematic && !body.IsDriven)
         {
@@ -392,7 +415,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (a.id > b.id) (a, b) = (b, a);
             if (curKeys.Add(key)) curPairs.Add(new TriggerPair(a, b, key));
         }
-        // Candidates follow the sweep order; deliver in the order of the volumes' age instead.
+        // Candidates follow the grid; deliver in the order of the volumes' age instead.
         if (curPairs.Count > 1) curPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
 
         for (int k = 0; k < prevPairs.Count; k++)

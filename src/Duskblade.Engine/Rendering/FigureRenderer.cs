@@ -121,9 +121,15 @@ public sealed class FigureRenderer : RendererBase
 
     private FigurePose Carried(in FigurePose pose, string? state) => Body == null ? pose : pose.WithPosture(Body, IsSwing(state));
 
+    // The controller on the figure's own object stays the first one found there until it is destroyed.
+    private AnimationController? ownController;
+
     private AnimationController? Controller()
     {
-        var anim = Owner.GetComponentInParent<AnimationController>();
+        var anim = ownController is { IsDestroyed: false } own && own.Owner == Owner
+            ? own
+            : Owner.GetComponentInParent<AnimationController>();
+        ownController = anim?.Owner == Owner ? anim : null;
         return anim != null && anim.IsActiveAndEnabled && anim.Graph != null ? anim : null;
     }
 

@@ -116,7 +116,7 @@ public sealed class CoinsGoldManager : Component
         if (_levelController != null)
         {
             float v = _levelController.rate * coins * 2;
-            Log.Info("FOR MOB: " + v.ToString(CultureInfo.InvariantCulture));
+            if (Log.IsListening) Log.Info("FOR MOB: " + v.ToString(CultureInfo.InvariantCulture));
             _coins = GameMath.AddClamped(_coins, GameMath.RoundToInt(v));
         }
         OnCoinsGoldChanged?.Invoke();

@@ -49,7 +49,8 @@ public sealed class AutoPlayer : Component
         navigation = World.GetOrAddSystem<NavigationSystem>();
     }
 
-    protected override void Update()
+    // Decided on the fixed steps, where her movement is worked out: the same game at any frame rate.
+    protected override void FixedUpdate()
     {
         var input = World.Input;
         if (heroine == null || heroine.isDeath || heroine.IsDestroyed)

@@ -74,10 +74,10 @@ public sealed class ExperienceManager
         float multiplier = _levelController?.rate ?? 1f;
         if (_levelController == null) Log.Warning("AddExperience without a level controller; experience is not scaled");
         int gained = GameMath.RoundToInt(multiplier * exp);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"MOB EXP: {gained} {multiplier}"));
+        if (Log.IsListening) Log.Info(string.Create(CultureInfo.InvariantCulture, $"MOB EXP: {gained} {multiplier}"));
         if (isBaffExpUsed) gained = GameMath.ClampToInt(2L * gained);
         experience = GameMath.AddClamped(experience, gained);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"experience {experience} {multiplier}"));
+        if (Log.IsListening) Log.Info(string.Create(CultureInfo.InvariantCulture, $"experience {experience} {multiplier}"));
         Calculate();
         OnExperienceChanged?.Invoke();
     }

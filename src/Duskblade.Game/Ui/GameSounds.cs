@@ -38,6 +38,28 @@ public sealed class GameSounds : Component
     private readonly List<(UILabel Label, int Shown)> typed = new();
     private readonly HashSet<UIButton> buttons = new();
     private readonly HashSet<EnemyContext> enemies = new();
+    private readonly List<UIWindow> foundWindows = new();
+    private readonly List<DoorController> foundDoors = new();
+    private readonly List<TypewriterEffect> foundTypewriters = new();
+    private readonly List<UIButton> foundButtons = new();
+
+    private bool HasWindow(UIWindow w)
+    {
+        foreach (var x in windows) if (x.Window == w) return true;
+        return false;
+    }
+
+    private bool HasDoor(DoorController d)
+    {
+        foreach (var x in doors) if (x.Door == d) return true;
+        return false;
+    }
+
+    private bool HasTyped(UILabel label)
+    {
+        foreach (var x in typed) if (x.Label == label) return true;
+        return false;
+    }
 
     /// <summary>How many times each clip was asked for; for tests and the automatic player's checks.</summary>
     public Dictionary<string, int> Played { get; } = new(StringComparer.Ordinal);
@@ -124,23 +146,32 @@ public sealed class GameSounds : Component
             potions = p;
             p.OnPotionsUsed += OnPotion;
         }
-        windows.RemoveAll(x => x.Window.IsDestroyed);
-        foreach (var w in World.FindObjectsOfType<UIWindow>(includeInactive: true))
-            if (!windows.Exists(x => x.Window == w)) windows.Add((w, w.IsOpen));
-        doors.RemoveAll(x => x.Door.IsDestroyed);
-        foreach (var d in World.FindObjectsOfType<DoorController>(includeInactive: true))
-            if (!doors.Exists(x => x.Door == d)) doors.Add((d, d.open));
-        typed.RemoveAll(x => x.Label.IsDestroyed);
-        foreach (var t in World.FindObjectsOfType<TypewriterEffect>(includeInactive: true))
-            if (t.GetComponent<UILabel>() is { } label && !typed.Exists(x => x.Label == label)) typed.Add((label, label.VisibleCharacters));
-        buttons.RemoveWhere(b => b.IsDestroyed);
-        foreach (var b in World.FindObjectsOfType<UIButton>(includeInactive: true))
+        // Found into kept lists and matched by loops: the scan runs every second of play.
+        windows.RemoveAll(static x => x.Window.IsDestroyed);
+        World.FindObjectsOfType(foundWindows, includeInactive: true);
+        foreach (var w in foundWindows)
+            if (!HasWindow(w)) windows.Add((w, w.IsOpen));
+        doors.RemoveAll(static x => x.Door.IsDestroyed);
+        World.FindObjectsOfType(foundDoors, includeInactive: true);
+        foreach (var d in foundDoors)
+            if (!HasDoor(d)) doors.Add((d, d.open));
+        typed.RemoveAll(static x => x.Label.IsDestroyed);
+        World.FindObjectsOfType(foundTypewriters, includeInactive: true);
+        foreach (var t in foundTypewriters)
+            if (t.GetComponent<UILabel>() is { } label && !HasTyped(label)) typed.Add((label, label.VisibleCharacters));
+        buttons.RemoveWhere(static b => b.IsDestroyed);
+        World.FindObjectsOfType(foundButtons, includeInactive: true);
+        foreach (var b in foundButtons)
         {
             // The settings window clicks through its own sound preferences.
-            if (b.GetComponentInParent<SoundPref>(includeInactive: true) != null || !buttons.Add(b)) continue;
+            if (buttons.Contains(b) || b.GetComponentInParent<SoundPref>(includeInactive: true) != null || !buttons.Add(b)) continue;
             b.OnClick.AddListener(OnClick);
         }
-        enemies.RemoveWhere(e => e.IsDestroyed);
+        foundWindows.Clear();
+        foundDoors.Clear();
+        foundTypewriters.Clear();
+        foundButtons.Clear();
+        enemies.RemoveWhere(static e => e.IsDestroyed);
         foreach (var e in EnemyShared.Of(World).enemies)
             if (enemies.Add(e)) e.OnHitTaken.AddListener(OnHit);
     }

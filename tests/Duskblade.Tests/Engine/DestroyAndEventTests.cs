@@ -101,6 +101,37 @@ public class SceneEventTests
     }
 
     [Fact]
+    public void Listeners_coming_and_going_between_raises_keep_their_order_and_a_clear_while_raising_ends_the_raise_cleanly()
+    {
+        var e = new SceneEvent<int>();
+        var calls = new List<int>();
+        var each = new Action<int>[6];
+        for (int k = 0; k < each.Length; k++)
+        {
+            int id = k;
+            each[k] = _ => calls.Add(id);
+            e.AddListener(each[k]);
+        }
+        e.RemoveListener(each[2]);
+        e.RemoveListener(each[5]);
+        e.AddListener(each[2]);
+        e.Invoke(0);
+        Assert.Equal([0, 1, 3, 4, 2], calls);
+
+        calls.Clear();
+        e.AddListener(_ => e.RemoveAllListeners());
+        e.AddListener(each[0]);
+        e.Invoke(0);
+        Assert.Equal([0, 1, 3, 4, 2, 0], calls); // the raise that cleared still calls those it started with
+        calls.Clear();
+        e.Invoke(0);
+        Assert.Empty(calls);
+        e.AddListener(each[1]);
+        e.Invoke(0);
+        Assert.Equal([1], calls);
+    }
+
+    [Fact]
     public void Removing_takes_one_registration_and_remove_all_keeps_the_scene_wiring()
     {
         var e = new SceneEvent();

@@ -35,7 +35,7 @@ public class CampaignTests
         game.Store.SetString(SaveKeys.CoinsGold, "60000000");
 
         var run = new CampaignRun { dt = 1f / 20f };
-        bool reached = run.Play(world, MapScene.Name, maxFrames: 20 * 60 * 60);
+        bool reached = run.Play(world, MapScene.Name, maxFrames: 20 * 60 * 60 * 2);
 
         Assert.True(reached, run.Where + "\n" + string.Join("\n", run.Lines));
         Assert.Equal(Enumerable.Range(1, 40), run.Lines.Select(l => l.Location));

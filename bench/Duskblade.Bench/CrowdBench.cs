@@ -1,0 +1,46 @@
+using Duskblade.Engine.Logging;
+using Duskblade.Game.Enemies;
+
+namespace Duskblade.Bench;
+
+/// <summary>
+/// The fight of <see cref="FightBench"/> in one 60×60 arena with ever more zombies (100 to
+/// 10,000): how the simulation's cost grows as the crowd gets denser. A cost that grows with the
+/// number of zombies, not its square, is what the broad phase is for.
+/// </summary>
+public sealed class CrowdBench : IBenchmark
+{
+    public string Name => "crowd";
+
+    /// <summary>Fresh worlds per crowd size; the machine this runs on is shared, so each size is run several times.</summary>
+    public const int Runs = 3;
+
+    public void Run(BenchOptions options)
+    {
+        double? previous = null;
+        int previousCount = 0;
+        foreach (int n in new[] { 100, 300, 1000, 3000, 10000 })
+        {
+            var means = new List<double>();
+            var bytes = new List<double>();
+            int alive = 0;
+            for (int run = 0; run < Runs; run++)
+            {
+                using var quiet = Log.Capture();
+                var (world, _) = FightBench.Build(n, halfSize: 30f);
+                int frames = n >= 3000 ? 300 : 600;
+                var figures = Harness.MeasureFrames(() => world.Step(1f / 60f), options.Warmup, frames);
+                means.Add(figures.MeanMs);
+                bytes.Add(figures.BytesPerFrame);
+                alive = EnemyShared.Of(world).enemies.Count;
+            }
+            var ms = Spread.Of(means);
+            string growth = previous is double p
+                ? $"; median ×{ms.Median / p:0.0} for ×{(double)n / previousCount:0.0} zombies"
+                : "";
+            Console.WriteLine($"{n,6} zombies in 60×60: {ms.Format("0.00")} ms/frame (min / median / max of {Runs} runs), {Spread.Of(bytes).Median:0} B allocated/frame{growth} ({alive} alive)");
+            previous = ms.Median;
+            previousCount = n;
+        }
+    }
+}

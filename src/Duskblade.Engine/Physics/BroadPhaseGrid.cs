@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Duskblade.Engine.Physics;
+
+/// <summary>
+/// Finds the pairs of volumes whose boxes (grown by a margin) overlap, in time that grows with
+/// the number of volumes and the pairs actually close, not with their square.
+///
+/// It is a hierarchical loose grid over the ground plane (X and Z; height is checked per pair):
+/// each volume goes into the finest level whose cells are at least as wide as the volume, in the
+/// one cell that holds its centre. A volume in a level reaches at most half a cell beyond that
+/// cell, so a box finds every neighbour of that level by looking at the cells its own box covers
+/// grown by half a cell. Cells are hashed into buckets (a counting sort, rebuilt each step into
+/// arrays that are kept), so the world may be any size. The last level takes everything larger
+/// and is always searched whole: floors and the few other volumes that wide.
+///
+/// Pairs come out once each, lower slot first, in slot order of the first volume: the same
+/// volumes in the same order give the same pairs in the same order.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    /// <summary>Width of the finest cells; each next level is <see cref="LevelFactor"/> times wider.</summary>
+    public const float FinestCell = 1.25f;
+    public const int LevelFactor = 4;
+    public const int Levels = 6; // 1.25, 5, 20, 80, 320 m, and everything wider
+
+    private readonly float[] cellSize = new float[Levels];
+
+    // Per volume (by slot), rebuilt each step.
+    private Bounds[] bounds = new Bounds[64];
+    private int[] level = new int[64];
+    private int[] cellX = new int[64];
+    private int[] cellZ = new int[64];
+    private int[] bucketOf = new int[64];
+
+    // Per level: entries sorted by bucket, bucket starts (length buckets + 1).
+    private readonly int[] levelCount = new int[Levels];
+    private readonly int[] bucketMask = new int[Levels];
+    private readonly int[][] bucketStart = new int[Levels][];
+    private readonly Entry[][] entries = new Entry[Levels][];
+
+    // A volume as its bucket holds it: scanning a bucket reads one run of memory.
+    private struct Entry
+    {
+        public int Slot, CellX, CellZ;
+        public Bounds Box;
+    }
+
+    public BroadPhaseGrid()
+    {
+        float s = FinestCell;
+        for (int l = 0; l < Levels; l++)
+        {
+            cellSize[l] = s;
+            s *= LevelFactor;
+            bucketStart[l] = new int[2];
+            entries[l] = new Entry[16];
+        }
+    }
+
+    /// <summary>Decides whether two volumes, by slot, may pair at all (layers, bodies, triggers).</summary>
+    public interface IPairFilter
+    {
+        bool MayPair(int a, int b);
+    }
+
+    private readonly struct DelegateFilter(Func<int, int, bool> mayPair) : IPairFilter
+    {
+        public bool MayPair(int a, int b) => mayPair(a, b);
+    }
+
+    /// <summary>
+    /// Builds the grid over <paramref name="count"/> boxes (already grown by the pair margin) and
+    /// adds to <paramref name="pairs"/> every pair (i, j), i &lt; j, whose boxes overlap and that
+    /// <paramref name="mayPair"/> accepts.
+    /// </summary>
+    public void FindPairs(int count, Func<int, Bounds> boxOf, Func<int, int, bool> mayPair, List<(int A, int B)> pairs)
+    {
+        if (bounds.Length < count) Grow(count);
+        for (int i = 0; i < count; i++) bounds[i] = boxOf(i);
+        var filter = new DelegateFilter(mayPair);
+        FindPairs(count, ref filter, pairs);
+    }
+
+    /// <summary>The boxes of the first <paramref name="count"/> slots, to fill before <see cref="FindPairs{TFilter}"/>.</summary>
+    public Bounds[] Boxes(int count)
+    {
+        if (bounds.Length < count) Grow(count);
+        return bounds;
+    }
+
+    /// <summary>As the other overload, over the boxes already written into <see cref="Boxes"/>; the filter is called without a delegate.</summary>
+    public void FindPairs<TFilter>(int count, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
+    {
+        Build(count);
+        for (int a = 0; a < count; a++)
+        {
+            var ba = bounds[a];
+            for (int l = 0; l < Levels; l++)
+            {
+                if (levelCount[l] == 0) continue;
+                if (l == Levels - 1) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
+                float reach = cellSize[l] * 0.5f;
+                int x0 = Cell(ba.Center.X - ba.Extents.X - reach, l), x1 = Cell(ba.Center.X + ba.Extents.X + reach, l);
+                int z0 = Cell(ba.Center.Z - ba.Extents.Z - reach, l), z1 = Cell(ba.Center.Z + ba.Extents.Z + reach, l);
+                long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+                if (cells >= levelCount[l]) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
+                var start = bucketStart[l];
+                var list = entries[l];
+                int mask = bucketMask[l];
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    for (int cz = z0; cz <= z1; cz++)
+                    {
+                        int bucket = Hash(cx, cz) & mask;
+                        for (int k = start[bucket], end = start[bucket + 1]; k < end; k++)
+                        {
+                            ref var e = ref list[k];
+                            // Another cell may share the bucket; each volume is met in its own cell only.
+                            if (e.Slot <= a || e.CellX != cx || e.CellZ != cz) continue;
+                            if (ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void ScanLevel<TFilter>(int a, Bounds ba, int l, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
+    {
+        var list = entries[l];
+        for (int k = 0, n = levelCount[l]; k < n; k++)
+        {
+            ref var e = ref list[k];
+            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+        }
+    }
+
+    private void Grow(int count)
+    {
+        int cap = System.Math.Max(count, bounds.Length * 2);
+        Array.Resize(ref bounds, cap);
+        level = new int[cap];
+        cellX = new int[cap];
+        cellZ = new int[cap];
+        bucketOf = new int[cap];
+    }
+
+    private void Build(int count)
+    {
+        Array.Clear(levelCount);
+        for (int i = 0; i < count; i++)
+        {
+            var b = bounds[i];
+            float width = 2f * MathF.Max(b.Extents.X, b.Extents.Z);
+            int l = 0;
+            while (l < Levels - 1 && width > cellSize[l]) l++;
+            level[i] = l;
+            cellX[i] = Cell(b.Center.X, l);
+            cellZ[i] = Cell(b.Center.Z, l);
+            levelCount[l]++;
+        }
+        for (int l = 0; l < Levels; l++)
+        {
+            int n = levelCount[l];
+            int buckets = 1;
+            while (buckets < 2 * n) buckets <<= 1;
+            bucketMask[l] = buckets - 1;
+            if (bucketStart[l].Length < buckets + 1) bucketStart[l] = new int[System.Math.Max(buckets + 1, bucketStart[l].Length * 2)];
+            else Array.Clear(bucketStart[l], 0, buckets + 1);
+            if (entries[l].Length < n) entries[l] = new Entry[System.Math.Max(n, entries[l].Length * 2)];
+        }
+        // Counting sort by bucket, level by level; slots stay in ascending order within a bucket.
+        for (int i = 0; i < count; i++)
+        {
+            int l = level[i];
+            int bucket = Hash(cellX[i], cellZ[i]) & bucketMask[l];
+            bucketOf[i] = bucket;
+            bucketStart[l][bucket + 1]++;
+        }
+        for (int l = 0; l < Levels; l++)
+        {
+            var start = bucketStart[l];
+            int buckets = bucketMask[l] + 1;
+            for (int k = 0; k < buckets; k++) start[k + 1] += start[k];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int l = level[i];
+            // start[bucket] is advanced while filling and moved back below.
+            entries[l][bucketStart[l][bucketOf[i]]++] = new Entry { Slot = i, CellX = cellX[i], CellZ = cellZ[i], Box = bounds[i] };
+        }
+        for (int l = 0; l < Levels; l++)
+        {
+            var start = bucketStart[l];
+            for (int k = bucketMask[l] + 1; k > 0; k--) start[k] = start[k - 1];
+            start[0] = 0;
+        }
+    }
+
+    private int Cell(float v, int l) => (int)MathF.Floor(System.Math.Clamp(v / cellSize[l], -1e9f, 1e9f));
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+}

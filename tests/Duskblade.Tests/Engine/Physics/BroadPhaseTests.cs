@@ -1,0 +1,57 @@
+using System.Numerics;
+using Duskblade.Engine.Physics;
+
+namespace Duskblade.Tests.Engine.Physics;
+
+public class BroadPhaseTests
+{
+    /// <summary>
+    /// The grid must find exactly the overlapping pairs that checking every pair finds, once each,
+    /// for crowds of small volumes mixed with walls, floors and huge zones, anywhere in the world
+    /// (negative and far coordinates, boxes straddling cell edges, many cells sharing a bucket).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 50, 10f)]
+    [InlineData(2, 400, 30f)]
+    [InlineData(3, 400, 3000f)]
+    [InlineData(4, 1500, 60f)]
+    public void Finds_the_same_pairs_as_checking_every_pair(int seed, int count, float spread)
+    {
+        var rnd = new Random(seed);
+        var boxes = new Bounds[count];
+        for (int i = 0; i < count; i++)
+        {
+            var c = new Vector3((float)(rnd.NextDouble() * 2 - 1) * spread, (float)rnd.NextDouble() * 4, (float)(rnd.NextDouble() * 2 - 1) * spread);
+            double kind = rnd.NextDouble();
+            Vector3 e = kind switch
+            {
+                < 0.70 => new Vector3(0.3f + (float)rnd.NextDouble() * 0.4f), // characters, swords
+                < 0.85 => new Vector3(1f + (float)rnd.NextDouble() * 4f), // detection spheres, doors
+                < 0.97 => new Vector3((float)rnd.NextDouble() * 20f, 2f, 0.25f), // walls
+                _ => new Vector3(500f, 0.1f, 500f), // floors
+            };
+            if (i % 97 == 0) c = new Vector3(MathF.Round(c.X), c.Y, MathF.Round(c.Z)); // on cell edges
+            boxes[i] = new Bounds(c, e);
+        }
+        // Every fifth pair is refused by the filter, as layers and bodies refuse pairs in a scene.
+        bool May(int a, int b) => (a * 31 + b) % 5 != 0;
+
+        var expected = new List<(int, int)>();
+        for (int a = 0; a < count; a++)
+            for (int b = a + 1; b < count; b++)
+                if (boxes[a].Intersects(boxes[b]) && May(a, b)) expected.Add((a, b));
+
+        var grid = new BroadPhaseGrid();
+        var found = new List<(int A, int B)>();
+        grid.FindPairs(count, i => boxes[i], May, found);
+
+        Assert.All(found, p => Assert.True(p.A < p.B));
+        Assert.Equal(found.Count, found.Distinct().Count());
+        Assert.Equal(expected.OrderBy(p => p).ToList(), found.Select(p => (p.A, p.B)).OrderBy(p => p).ToList());
+
+        // The same volumes give the same pairs in the same order on a grid that was used before.
+        var again = new List<(int A, int B)>();
+        grid.FindPairs(count, i => boxes[i], May, again);
+        Assert.Equal(found, again);
+    }
+}
