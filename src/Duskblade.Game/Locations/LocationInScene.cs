@@ -189,6 +189,22 @@ public sealed class LocationInScene : Component, ILevelCompleteOffer, ILocationC
         OnClickSelectOk();
     }
 
+    /// <summary>
+    /// Pays for the offered location and opens it without travelling there: the automatic player
+    /// does this to shop in the main menu first, whose Play then enters it. False when the gold is
+    /// not there (nothing changes).
+    /// </summary>
+    public bool BuyWithoutTravelling()
+    {
+        int price = cost;
+        if (locationInfo == null || coinsGoldManager == null || !coinsGoldManager.EnoughCoins(price)) return false;
+        OnClickBuyNo();
+        coinsGoldManager.MinusCoins(price);
+        Sold(true);
+        uIManager?.Save();
+        return true;
+    }
+
     public void OnClickSelectNo()
     {
         offerUp = false;

@@ -47,6 +47,18 @@ public sealed class OfferTaker
         if (offer.Buy.Window.IsOpen)
         {
             Purchases++;
+            if (ShopsFirst(world, offer))
+            {
+                // Between locations she spends what is left on her sword and suit, as a player
+                // would, then enters the location she bought from the main menu.
+                offer.Buy.Window.HideAlternative();
+                if (offer.Offer.BuyWithoutTravelling())
+                {
+                    Log.Info("Bought the next location; to the main menu to shop first");
+                    SceneChange.Load(world, UIManager.MainMenuScene);
+                    return true;
+                }
+            }
             offer.Buy.Button("Ok").Press();
             return true;
         }
@@ -71,6 +83,15 @@ public sealed class OfferTaker
             return true;
         }
         return false;
+    }
+
+    private static bool ShopsFirst(World world, BuiltLocationOffer offer)
+    {
+        if (!world.Scenes.Contains(UIManager.MainMenuScene)) return false;
+        var coins = world.FindWithTag(UIManager.UiRootTag)?.GetComponent<Economy.CoinsGoldManager>();
+        if (coins == null) return false;
+        long left = coins.GetCoins() - offer.Offer.cost;
+        return left > 0 && MainMenu.AutoShopper.CouldBuySwordOrSuit(left);
     }
 
     private static bool AnyUp(BuiltLocationOffer o) =>

@@ -39,6 +39,21 @@ public static class AutoShopper
         return bought;
     }
 
+    /// <summary>
+    /// Whether <paramref name="coins"/> buy a sword or suit step that helps (what the menu's
+    /// shopping would buy first): the automatic player goes to the shop between locations then.
+    /// </summary>
+    public static bool CouldBuySwordOrSuit(long coins)
+    {
+        foreach (var item in MyItemDatabase.Instance().items)
+        {
+            if (item.itemType is not (ItemType.Sword or ItemType.Suit) || !item.isForCoins) continue;
+            if (ValueAfter(item) - WornValue(item.itemType) <= 0) continue;
+            if (item.GetCostUpgrade() <= coins) return true;
+        }
+        return false;
+    }
+
     private static SelectItem? Best(List<SelectItem> cards)
     {
         var stats = PlayerCharacteristics.Instance();
