@@ -25,7 +25,7 @@ public sealed unsafe class WindowBench : IBenchmark
     {
         // Software GL draws a few frames a second: fewer frames still give a steady mean.
         options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 30));
-        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false, antialiasing: Environment.GetEnvironmentVariable("DUSKBLADE_MSAA") == "1");
         Console.WriteLine($"  at start: {window.Scene.FigureLooksGenerated} figure colourings generated in {window.Scene.FigureGenerationTime.TotalMilliseconds:0.0} ms, {window.Portraits.Count} portraits");
         var world = BuildWorld();
         world.Input.ScreenSize = window.Size;
