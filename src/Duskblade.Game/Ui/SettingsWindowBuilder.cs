@@ -47,7 +47,7 @@ public static class SettingsWindowBuilder
             a.Clip = world.GetOrAddSystem<AudioSystem>().Library.Get(SoundPref.ClickClip);
         });
 
-        float leftLabel = -410, leftControl = -130, top = -230, row = 54;
+        float leftLabel = -410, leftControl = -130, top = -230, row = 50;
         UiParts.Label(world, frame, "Heading Sound", "Sound and display", new Vector2(-300, top - 10), new Vector2(480, 36), 28, UiTextAlign.Left)
             .Color = new Engine.Math.Rgba(1f, 0.86f, 0.55f);
         Vector2 L(int i) => new(leftLabel, top + row * (i + 1));
