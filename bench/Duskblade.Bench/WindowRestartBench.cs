@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Duskblade.Desktop;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Storage;
+using Duskblade.Game.Core;
+using Duskblade.Game.Scenes;
+using Duskblade.Game.Scenes.Locations;
+
+namespace Duskblade.Bench;
+
+/// <summary>
+/// Memory across scene changes in the window: location 1 played by the heroine for a few
+/// seconds, then loaded again, ten times; the process's resident memory after each (after a full
+/// collection), and what the scene drawing holds on the graphics card. Flat means every mesh,
+/// texture and shader a scene made went with it. DUSKBLADE_LOCATIONS=9 picks another location.
+/// </summary>
+public sealed class WindowRestartBench : IBenchmark
+{
+    public string Name => "window-restarts";
+
+    private const int Restarts = 10, FramesPerVisit = 120;
+
+    public void Run(BenchOptions options)
+    {
+        int level = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_LOCATIONS"), out var l) ? l : 1;
+        Console.WriteLine($"  {Alternation.Machine()}; location {level}, {FramesPerVisit} frames a visit");
+        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+        var world = new World(new MemorySettingsStore()) { Random = new Random(7) };
+        GameServices.Install(new GameServices(world) { Autoplay = true });
+        using var quiet = Log.Capture();
+        GameStartup.LoadCatalogues(world);
+        LocationBuilder.RegisterAll(world);
+        world.Input.ScreenSize = window.Size;
+        var rss = new List<double>();
+        for (int visit = 0; visit <= Restarts; visit++)
+        {
+            world.LoadScene(LocationBuilder.SceneName(level));
+            for (int i = 0; i < FramesPerVisit; i++)
+            {
+                world.Step(1f / 60f);
+                window.Draw(world);
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var self = Process.GetCurrentProcess();
+            rss.Add(self.WorkingSet64 / 1048576.0);
+            Console.WriteLine($"  {(visit == 0 ? "first visit" : $"restart {visit,2}")}: RSS {rss[^1],7:0.0} MB, {window.Scene.MergedHeld} merged meshes held, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+        }
+        Console.WriteLine($"  RSS after {Restarts} restarts − after the first visit: {rss[^1] - rss[0]:+0.0;-0.0} MB (goal: within 5 MB); steps: {string.Join(", ", rss.Zip(rss.Skip(1), (a, b) => (b - a).ToString("+0.0;-0.0")))}");
+    }
+}
