@@ -55,6 +55,6 @@ public sealed class WindowRestartBench : IBenchmark
         }
         Console.WriteLine($"  RSS after {restarts} restarts − after the first visit: {rss[^1] - rss[0]:+0.0;-0.0} MB, − after the first restart: {rss[^1] - rss[Math.Min(1, restarts)]:+0.0;-0.0} MB (goal: within 5 MB)");
         Console.WriteLine($"  RSS less the committed managed heap, after {restarts} restarts − after the first visit: {native[^1] - native[0]:+0.0;-0.0} MB, − after the first restart: {native[^1] - native[Math.Min(1, restarts)]:+0.0;-0.0} MB");
-        Console.WriteLine($"  steps of RSS: {string.Join(", ", rss.Zip(rss.Skip(1), (a, b) => (b - a).ToString("+0.0;-0.0")))}");
+        Console.WriteLine($"  steps of RSS: {string.Join(", ", rss.Zip(rss.Skip(1), (a, b) => Math.Round(b - a, 1).ToString("+0.0;-0.0;0.0")))}");
     }
 }
