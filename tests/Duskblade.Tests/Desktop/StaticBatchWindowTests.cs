@@ -64,6 +64,10 @@ public class StaticBatchWindowTests
             box.LocalEulerAngles = new Vector3(0, i * 15f, 0);
             box.AddComponent<Renderer>(r => { r.SharedMaterial = look; r.Size = new Vector3(1.2f, 1f + i * 0.2f, 1f); });
         }
+        // A fade that ended a hair above zero is no effect: it stays in the merge.
+        var traces = w.Find("Box 5")!.GetComponent<Renderer>()!.Material;
+        traces.Dissolve = 6e-7f;
+        traces.Flash = 1e-6f;
     }
 
     private static PngImage Plain(GameWindow window, World world, string name)
