@@ -51,9 +51,6 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
 
-    /// <summary>Pixels of the icon textures made so far.</summary>
-    public int IconPixels => icons?.Pixels ?? 0;
-
     public void Draw(World world, Vector2 screen)
     {
         var ui = world.GetSystem<UiSystem>();
