@@ -30,6 +30,9 @@ public readonly record struct Spread(double Min, double Median, double Max)
     }
 
     public string Format(string number) => $"{Min.ToString(number)} / {Median.ToString(number)} / {Max.ToString(number)}";
+
+    /// <summary>As milliseconds per frame (the window comparisons' block means).</summary>
+    public override string ToString() => $"{Min:0.00} / {Median:0.00} / {Max:0.00} ms";
 }
 
 public static class Harness

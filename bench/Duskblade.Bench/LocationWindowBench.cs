@@ -16,8 +16,10 @@ namespace Duskblade.Bench;
 
 /// <summary>
 /// A location in the window at 1280×720, the heroine playing it by herself: the cost of the
-/// scene load and of a whole frame (step, scenery, figures, HUD) as the player gets it. Each
-/// chapter's first location by default; pick others with DUSKBLADE_LOCATIONS=1,9.
+/// scene load and of a whole frame (step, scenery, figures, HUD) as the player gets it, beside
+/// the same frame drawn plainly (every shape at full detail in a call of its own, the same
+/// shader, passes and HUD), the two timed in alternating blocks. The arena and each chapter's
+/// first location by default; pick others with DUSKBLADE_LOCATIONS=arena,1,9.
 /// DUSKBLADE_SHADOW_PROBE=1 adds, every frame, the pass a shadow map would need (the same
 /// primitives drawn again from the sun into a 1024² target): a lower bound of what sun shadows
 /// from a map would cost under this GL, before the lit shader's lookups into it.
@@ -30,9 +32,11 @@ public sealed unsafe class LocationWindowBench : IBenchmark
     {
         options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 60));
         var levels = Environment.GetEnvironmentVariable("DUSKBLADE_LOCATIONS") is { Length: > 0 } list
-            ? list.Split(',').Select(int.Parse).ToArray()
-            : new[] { 1, 9, 17, 25, 33 };
-        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+            ? list.Split(',').Select(l => l == ArenaScene.Name ? 0 : int.Parse(l)).ToArray()
+            : new[] { 0, 1, 9, 17, 25, 33 };
+        int blocks = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_BLOCKS"), out var b) ? b : 6;
+        Console.WriteLine($"  {Alternation.Machine()}; {blocks} blocks of {options.Frames / 4} frames a side, alternating");
+        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false, antialiasing: Environment.GetEnvironmentVariable("DUSKBLADE_MSAA") == "1");
         bool probe = Environment.GetEnvironmentVariable("DUSKBLADE_SHADOW_PROBE") == "1";
         var target = probe ? Raylib.LoadRenderTexture(1024, 1024) : default;
         var depthMaterial = Raylib.LoadMaterialDefault();
@@ -49,20 +53,33 @@ public sealed unsafe class LocationWindowBench : IBenchmark
             using var quiet = Log.Capture();
             GameStartup.LoadCatalogues(world);
             LocationBuilder.RegisterAll(world);
+            ArenaScene.Register(world);
             world.Input.ScreenSize = window.Size;
             var clock = Stopwatch.StartNew();
-            world.LoadScene(LocationBuilder.SceneName(level));
+            world.LoadScene(level == 0 ? ArenaScene.Name : LocationBuilder.SceneName(level));
             world.Step(1f / 60f);
             double loadMs = clock.Elapsed.TotalMilliseconds;
             var dressing = LocationScene.Of(world)?.Owner.GetComponent<LocationDressing>();
             string look = dressing != null ? $" (props {dressing.Props.Count}: {dressing.BuildSeconds * 1000:0.0} ms of it)" : "";
-            var frame = Harness.MeasureFrames(() =>
+            void Frame()
             {
                 world.Step(1f / 60f);
                 if (probe) SunPass(world, window, target, depthMaterial, cube, probeItems);
                 window.Draw(world);
-            }, options.Warmup, options.Frames);
-            Console.WriteLine($"  location {level,2}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} primitives; {1000 / frame.MeanMs,6:0.0} fps ({frame})");
+            }
+            var frame = Harness.MeasureFrames(Frame, options.Warmup, options.Frames);
+            string name = level == 0 ? "arena      " : $"location {level,2}";
+            Console.WriteLine($"  {name}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} shapes + {window.Scene.MergedDrawn} merged meshes drawn; {1000 / frame.MeanMs,6:0.0} fps ({frame})");
+            int oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn;
+            int plainDraws = 0;
+            var (ours, plain) = Alternation.Run(() => window.Scene.Batching = true, () => window.Scene.Batching = false, () =>
+            {
+                Frame();
+                if (!window.Scene.Batching) plainDraws = window.Scene.ItemsDrawn;
+            }, blocks, Math.Max(options.Frames / 4, 10));
+            Console.WriteLine($"    ours  ({oursDraws,4} draws): {ours}  (min / median / max of block means)");
+            Console.WriteLine($"    plain ({plainDraws,4} draws): {plain}");
+            Console.WriteLine($"    ours/plain (medians): {ours.Median / plain.Median:0.00}x (goal: at most 0.5x)");
         }
         if (probe) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadMesh(cube);

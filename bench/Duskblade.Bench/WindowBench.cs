@@ -10,10 +10,12 @@ using Duskblade.Game.Art;
 namespace Duskblade.Bench;
 
 /// <summary>
-/// The window at 1280×720 with 200 walking figures wearing the game's looks: frames per second of
-/// the game's own frame (step the world, collect and pose the figures, draw their meshes lit)
-/// beside a bare raylib loop that draws the same meshes from matrices worked out beforehand with
-/// raylib's default material.
+/// The window at 1280×720 with 200 walking figures wearing the game's looks on a floor: the
+/// game's own frame (step the world, collect and pose the figures, draw them lit, merged
+/// scenery and detail by size on) beside the same frame drawn plainly (every shape at full
+/// detail in a call of its own), with the same shader, meshes, offsets, passes and UI: only the
+/// batching differs. The two are timed in alternating blocks after a warm-up (see
+/// <see cref="Alternation"/>); DUSKBLADE_BLOCKS sets how many.
 /// </summary>
 public sealed unsafe class WindowBench : IBenchmark
 {
@@ -23,9 +25,10 @@ public sealed unsafe class WindowBench : IBenchmark
 
     public void Run(BenchOptions options)
     {
-        // Software GL draws a few frames a second: fewer frames still give a steady mean.
-        options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 30));
-        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+        int blocks = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_BLOCKS"), out var b) ? b : 6;
+        int perBlock = Math.Max(Math.Min(options.Frames, 240) / 4, 10);
+        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false, antialiasing: Environment.GetEnvironmentVariable("DUSKBLADE_MSAA") == "1");
+        Console.WriteLine($"  {Alternation.Machine()}; {blocks} blocks of {perBlock} frames a side, alternating");
         Console.WriteLine($"  at start: {window.Scene.FigureLooksGenerated} figure colourings generated in {window.Scene.FigureGenerationTime.TotalMilliseconds:0.0} ms, {window.Portraits.Count} portraits");
         var before = window.Scene.FigureGenerationTime;
         window.Scene.PrepareEquipment(Duskblade.Game.Economy.ItemCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "data", "items.json")));
@@ -34,40 +37,24 @@ public sealed unsafe class WindowBench : IBenchmark
         world.Input.ScreenSize = window.Size;
         world.Step(1f / 60f);
 
-        var ours = Harness.MeasureFrames(() =>
+        int oursDraws = 0, plainDraws = 0;
+        var (ours, plain) = Alternation.Run(() => window.Scene.Batching = true, () => window.Scene.Batching = false, () =>
         {
             world.Step(1f / 60f);
             window.Draw(world);
-        }, options.Warmup, options.Frames);
-        int items = window.Scene.ItemsDrawn;
-
-        // The same primitives, placed once, drawn by raylib alone.
-        var list = new List<RenderItem>();
-        world.GetSystem<RenderSystem>()!.Collect(Camera.Main(world)!, window.Size, list);
-        var draws = list.Select(i => (Drawn: window.Scene.MeshOf(i), Item: i)).Where(d => d.Drawn != null)
-            .Select(d => (d.Drawn!.Value.Mesh, d.Drawn.Value.Transform, Color: RaylibSpace.Color(d.Item.Figure != null ? d.Item.Material.Tint : d.Item.Material.Color)))
-            .ToArray();
-        var material = Raylib.LoadMaterialDefault();
-        var cam = Camera.Main(world)!.Owner;
-        var view = new Camera3D(RaylibSpace.Point(cam.Position), RaylibSpace.Point(cam.Position + cam.Forward), RaylibSpace.Point(cam.Up), 60f, CameraProjection.Perspective);
-        var bare = Harness.MeasureFrames(() =>
+            if (window.Scene.Batching) oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn;
+            else plainDraws = window.Scene.ItemsDrawn;
+        }, blocks, perBlock);
+        var alloc = Harness.MeasureFrames(() =>
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.BeginMode3D(view);
-            foreach (var d in draws)
-            {
-                material.Maps[0].Color = d.Color;
-                Raylib.DrawMesh(d.Mesh, material, d.Transform);
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        }, options.Warmup, options.Frames);
+            world.Step(1f / 60f);
+            window.Draw(world);
+        }, 10, perBlock);
 
-        Console.WriteLine($"  {Figures} figures ({window.Scene.FigureLooksGenerated} looks), {items} draws per frame, shader {(window.Scene.IsLit ? "lit" : "fallback (unlit)")}");
-        Console.WriteLine($"  ours: {1000 / ours.MeanMs,7:0.0} fps  ({ours})");
-        Console.WriteLine($"  bare: {1000 / bare.MeanMs,7:0.0} fps  ({bare})");
-        Console.WriteLine($"  ours/bare frame time: {ours.MeanMs / bare.MeanMs:0.00}x (goal: at most 1.2x)");
+        Console.WriteLine($"  {Figures} figures ({window.Scene.FigureLooksGenerated} looks), shader {(window.Scene.IsLit ? "lit" : "fallback (unlit)")}");
+        Console.WriteLine($"  ours  ({oursDraws,4} draws): {ours}  (min / median / max of block means); {alloc.BytesPerFrame:0.#} B allocated/frame");
+        Console.WriteLine($"  plain ({plainDraws,4} draws): {plain}");
+        Console.WriteLine($"  ours/plain (medians): {ours.Median / plain.Median:0.00}x");
     }
 
     private static readonly FigureLook[] Looks = FigureLooks.All.ToArray();

@@ -21,15 +21,17 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>A window as the player's display settings say (size, full screen, vertical sync, frame-rate cap).</summary>
     public GameWindow(Game.Platform.DesktopSettings settings)
-        : this("Duskblade", settings.WindowSize.Width, settings.WindowSize.Height, settings.VSync, keys: Game.Platform.KeyBindings.Instance())
+        : this("Duskblade", settings.WindowSize.Width, settings.WindowSize.Height, settings.VSync, keys: Game.Platform.KeyBindings.Instance(),
+            antialiasing: settings.Antialiasing)
     {
         display = new WindowSettings(settings);
         display.Apply();
     }
 
     /// <param name="vsync">false lets frames run as fast as the machine draws them (benchmarks).</param>
+    /// <param name="antialiasing">4× multisampling (chosen once, as the window opens).</param>
     public GameWindow(string title = "Duskblade", int width = DefaultWidth, int height = DefaultHeight, bool vsync = true, bool sound = true,
-        Game.Platform.KeyBindings? keys = null)
+        Game.Platform.KeyBindings? keys = null, bool antialiasing = false)
     {
         input = new InputMapper(keys);
         if (OperatingSystem.IsLinux() &&
@@ -38,7 +40,8 @@ public sealed class GameWindow : IDisposable
             throw new HostException("no display to open a window on (DISPLAY is not set); use --headless to run without one");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);

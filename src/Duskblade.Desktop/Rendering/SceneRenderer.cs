@@ -41,15 +41,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float SwordGlowGain = 2.5f;
 
     private readonly Scenery scenery;
+    private readonly PrimitiveMeshes primitives;
+    private readonly StaticBatch batch;
+    private Vector3 eye;
+    private float pixelsPerUnit;
 
     public SceneRenderer()
     {
         Set(PrimitiveShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
-        // raylib's cylinder and cone stand on their base; ours are centred.
-        Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        primitives = new PrimitiveMeshes(meshes[(int)PrimitiveShape.Box], meshes[(int)PrimitiveShape.Plane]);
+        foreach (var round in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
+            Set(round, primitives.Full(round), Matrix4x4.Identity);
         meshes[(int)PrimitiveShape.Capsule] = meshes[(int)PrimitiveShape.Cylinder];
         meshBase[(int)PrimitiveShape.Capsule] = meshBase[(int)PrimitiveShape.Cylinder];
 
@@ -72,7 +75,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else Log.Warning("The lighting shader did not compile; drawing plain colours");
         scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Plane]);
+        batch = new StaticBatch(primitives, DrawMerged);
     }
+
+    /// <summary>
+    /// Still scenery merged and round shapes at the detail their size on screen needs (on by
+    /// default); off, every shape is drawn at full detail in a call of its own.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Merged scenery meshes drawn in the last frame, and held now.</summary>
+    public int MergedDrawn => Batching ? batch.MeshesDrawn : 0;
+    public int MergedHeld => batch.MeshesHeld;
 
     internal static bool IsValid(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s);
 
@@ -147,7 +161,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
 
         items.Clear();
-        system.Collect(camera, screen, items);
+        if (Batching) batch.Collect(world, system, camera, screen, items);
+        else system.Collect(camera, screen, items);
+        eye = camera.Owner.Position;
+        pixelsPerUnit = Batching ? screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad)) : 0f;
 
         var o = camera.Owner;
         var view = new RlCamera
@@ -161,6 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
         if (lit) SetLight(system, atmosphere, o.Position);
+        if (Batching) batch.Draw(camera, screen);
 
         blended.Clear();
         lastFigure = null;
@@ -175,6 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (lit)
         {
             scenery.DrawOutlines(outlined, meshes, meshBase);
+            if (Batching && scenery.Enabled) batch.DrawOutlines(scenery.OutlineMaterial);
             if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
             scenery.DrawBlobShadows(system, camera, screen, atmosphere);
         }
@@ -202,6 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, locFogRange, Vector2.Zero, ShaderUniformDataType.Vec2); // a portrait has no fog
         }
         lastFigure = null;
+        pixelsPerUnit = 0f;
         foreach (var item in items) DrawItem(item);
         DrawSwordGlows();
         Raylib.EndMode3D();
@@ -255,9 +275,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var e = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
             if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-            float flash = MathUtil.Clamp01(m.Flash);
+            float flash = ShaderEffects.Amount(m.Flash);
             if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-            float dissolve = MathUtil.Clamp01(m.Dissolve);
+            float dissolve = ShaderEffects.Amount(m.Dissolve);
             if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
             BindTexture(m);
         }
@@ -265,7 +285,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         int s = (int)item.Shape;
-        Raylib.DrawMesh(meshes[s], material, RaylibSpace.Transform(meshBase[s] * item.World));
+        var mesh = pixelsPerUnit > 0f ? primitives.At(PrimitiveMeshes.LevelFor(item.World, eye, pixelsPerUnit), item.Shape) : meshes[s];
+        Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(meshBase[s] * item.World));
+    }
+
+    /// <summary>A merged scenery mesh: its colours are in its vertices, its places in world space.</summary>
+    private void DrawMerged(Mesh mesh, Engine.Rendering.Material m)
+    {
+        if (lit)
+        {
+            var e = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
+            if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
+            if (lastFlash != 0f) { Raylib.SetShaderValue(shader, locFlash, 0f, ShaderUniformDataType.Float); lastFlash = 0f; }
+            if (lastDissolve != 0f) { Raylib.SetShaderValue(shader, locDissolve, 0f, ShaderUniformDataType.Float); lastDissolve = 0f; }
+            BindTexture(m);
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
     /// <summary>
@@ -310,9 +346,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             BindTexture(m); // figures carry their colours in their meshes, never a ground texture
             var e = item.Part == FigurePart.Eyes ? set.EyeGlow : glow;
             if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-            float flash = MathUtil.Clamp01(m.Flash);
+            float flash = ShaderEffects.Amount(m.Flash);
             if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-            float dissolve = MathUtil.Clamp01(m.Dissolve);
+            float dissolve = ShaderEffects.Amount(m.Dissolve);
             if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
@@ -392,8 +428,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         scenery.Dispose();
-        foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Plane })
+        primitives.Dispose();
+        foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Plane })
             Raylib.UnloadMesh(meshes[(int)s]);
         figures.Dispose();
         views.Dispose();

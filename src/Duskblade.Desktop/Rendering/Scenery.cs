@@ -26,6 +26,11 @@ internal sealed unsafe class Scenery : IDisposable
     private readonly Dictionary<TextureData, Texture2D> textures = new();
     private Texture2D clouds;
 
+    public bool Enabled => enabled;
+
+    /// <summary>The outline pass's material (its shader draws the colour alone).</summary>
+    public Raylib_cs.Material OutlineMaterial => outline;
+
     public Scenery(bool enabled, Mesh plane)
     {
         this.plane = plane;

@@ -16,6 +16,7 @@ public sealed class DesktopSettings
     public static readonly string WindowSizeKey = SaveKeys.Platform("display.windowSize");
     public static readonly string VSyncKey = SaveKeys.Platform("display.vsync");
     public static readonly string FrameCapKey = SaveKeys.Platform("display.frameCap");
+    public static readonly string AntialiasingKey = SaveKeys.Platform("display.antialiasing");
     public static readonly string MouseSensitivityKey = SaveKeys.Platform("input.mouseSensitivity");
     public static readonly string InvertCameraKey = SaveKeys.Platform("input.invertCamera");
 
@@ -56,6 +57,16 @@ public sealed class DesktopSettings
     {
         get => !store.HasKey(VSyncKey) || store.GetInt(VSyncKey) == 1;
         set => SetInt(VSyncKey, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Edges smoothed by 4× multisampling, taken when the window opens (the next start). Off by
+    /// default: on a modest or software-drawn GPU it costs more than the rest of the frame together.
+    /// </summary>
+    public bool Antialiasing
+    {
+        get => store.GetInt(AntialiasingKey) == 1;
+        set => SetInt(AntialiasingKey, value ? 1 : 0);
     }
 
     /// <summary>Frames a second at most; 0 for no cap.</summary>

@@ -11,7 +11,7 @@ namespace Duskblade.Game.Ui;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public UILabel? fullscreen, windowSize, vsync, frameCap, invert, note;
+    public UILabel? fullscreen, windowSize, vsync, frameCap, invert, antialiasing, note;
     public UISlider? sensitivity;
     public Dictionary<KeyAction, UILabel> keyCaptions = new();
 
@@ -36,6 +36,7 @@ public sealed class SettingsScreen : Component
     public void ToggleFullscreen() { Settings.Fullscreen = !Settings.Fullscreen; Refresh(); }
     public void ToggleVSync() { Settings.VSync = !Settings.VSync; Refresh(); }
     public void ToggleInvert() { Settings.InvertCamera = !Settings.InvertCamera; Refresh(); }
+    public void ToggleAntialiasing() { Settings.Antialiasing = !Settings.Antialiasing; Refresh(); }
 
     public void NextWindowSize()
     {
@@ -140,6 +141,7 @@ public sealed class SettingsScreen : Component
         if (vsync != null) vsync.Text = s.VSync ? "On" : "Off";
         if (frameCap != null) frameCap.Text = DesktopSettings.FrameCapText(s.FrameCap);
         if (invert != null) invert.Text = s.InvertCamera ? "On" : "Off";
+        if (antialiasing != null) antialiasing.Text = s.Antialiasing ? "On (next start)" : "Off";
         sensitivity?.Set(DesktopSettings.SensitivityToSlider(s.MouseSensitivity), notify: false);
         foreach (var (action, label) in keyCaptions) label.Text = waitingFor == action ? "..." : Keys[action];
     }

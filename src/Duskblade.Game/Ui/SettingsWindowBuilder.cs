@@ -47,7 +47,7 @@ public static class SettingsWindowBuilder
             a.Clip = world.GetOrAddSystem<AudioSystem>().Library.Get(SoundPref.ClickClip);
         });
 
-        float leftLabel = -410, leftControl = -130, top = -230, row = 54;
+        float leftLabel = -410, leftControl = -130, top = -230, row = 50;
         UiParts.Label(world, frame, "Heading Sound", "Sound and display", new Vector2(-300, top - 10), new Vector2(480, 36), 28, UiTextAlign.Left)
             .Color = new Engine.Math.Rgba(1f, 0.86f, 0.55f);
         Vector2 L(int i) => new(leftLabel, top + row * (i + 1));
@@ -71,6 +71,8 @@ public static class SettingsWindowBuilder
         var sensitivity = UiParts.Slider(world, frame, "Slider Sensitivity", C(6), 240);
         UiParts.Label(world, frame, "Label Invert", "Invert camera", L(7), labelSize);
         var invert = UiParts.Button(world, frame, "Button Invert", "", C(7), controlSize);
+        UiParts.Label(world, frame, "Label Antialiasing", "Smooth edges", L(8), labelSize);
+        var antialiasing = UiParts.Button(world, frame, "Button Antialiasing", "", C(8), controlSize);
 
         float rightLabel = 200, rightControl = 430;
         UiParts.Label(world, frame, "Heading Keys", "Keys (click, then press a key)", new Vector2(300, top - 10), new Vector2(480, 36), 28)
@@ -105,6 +107,7 @@ public static class SettingsWindowBuilder
             s.frameCap = frameCap.Caption;
             s.sensitivity = sensitivity;
             s.invert = invert.Caption;
+            s.antialiasing = antialiasing.Caption;
             s.keyCaptions = keyButtons.ToDictionary(p => p.Key, p => p.Value.Caption);
             s.note = note;
         });
@@ -113,6 +116,7 @@ public static class SettingsWindowBuilder
         vsync.Button.OnClick.AddSceneListener(screen.ToggleVSync);
         frameCap.Button.OnClick.AddSceneListener(screen.NextFrameCap);
         invert.Button.OnClick.AddSceneListener(screen.ToggleInvert);
+        antialiasing.Button.OnClick.AddSceneListener(screen.ToggleAntialiasing);
         sensitivity.OnChange.AddSceneListener(screen.SetSensitivity);
         foreach (var (action, b) in keyButtons) b.Button.OnClick.AddSceneListener(() => screen.BeginRebind(action));
         built.Button("Close").OnClick.AddSceneListener(built.Window.HideAlternative);

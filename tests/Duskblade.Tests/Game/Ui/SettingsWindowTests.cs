@@ -99,6 +99,7 @@ public class SettingsWindowTests
             Assert.Equal("1280 x 720", Caption(w, "Button WindowSize"));
             Assert.Equal("On", Caption(w, "Button VSync"));
             Assert.Equal("60 fps", Caption(w, "Button FrameCap"));
+            Assert.Equal("Off", Caption(w, "Button Antialiasing"));
             int version = DesktopSettings.Instance().Version;
 
             Button(w, "Button Fullscreen").Press();
@@ -106,11 +107,13 @@ public class SettingsWindowTests
             Button(w, "Button VSync").Press();
             Button(w, "Button FrameCap").Press();
             Button(w, "Button Invert").Press();
+            Button(w, "Button Antialiasing").Press();
             w.Built.Object.FindDeep("Slider Sensitivity")!.GetComponent<UISlider>()!.Value = 1f;
 
             Assert.Equal("On", Caption(w, "Button Fullscreen"));
             Assert.Equal("1600 x 900", Caption(w, "Button WindowSize"));
             Assert.Equal("30 fps", Caption(w, "Button FrameCap"));
+            Assert.Equal("On (next start)", Caption(w, "Button Antialiasing"));
             Assert.True(DesktopSettings.Instance().Version > version);
         }
         using (var next = new GameFixture(store))
@@ -121,6 +124,7 @@ public class SettingsWindowTests
             Assert.False(s.VSync);
             Assert.Equal(30, s.FrameCap);
             Assert.True(s.InvertCamera);
+            Assert.True(s.Antialiasing);
             Assert.Equal(DesktopSettings.MaxSensitivity, s.MouseSensitivity);
         }
     }
@@ -131,12 +135,14 @@ public class SettingsWindowTests
         using var game = new GameFixture();
         game.Store.SetInt(DesktopSettings.WindowSizeKey, 99);
         game.Store.SetInt(DesktopSettings.FrameCapKey, 7);
+        game.Store.SetInt(DesktopSettings.AntialiasingKey, 5);
         game.Store.SetFloat(DesktopSettings.MouseSensitivityKey, float.NaN);
         var s = DesktopSettings.Instance();
         Assert.Equal((1280, 720), s.WindowSize);
         Assert.Equal(60, s.FrameCap);
         Assert.Equal(1f, s.MouseSensitivity);
         Assert.True(s.VSync);
+        Assert.False(s.Antialiasing);
     }
 
     [Fact]

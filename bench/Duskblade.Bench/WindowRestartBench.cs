@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Duskblade.Desktop;
+using Duskblade.Engine;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Storage;
+using Duskblade.Game.Core;
+using Duskblade.Game.Scenes;
+using Duskblade.Game.Scenes.Locations;
+
+namespace Duskblade.Bench;
+
+/// <summary>
+/// Memory across scene changes in the window: location 1 played by the heroine for a few
+/// seconds, then loaded again, ten times; the process's resident memory after each (after a full
+/// collection), and what the scene drawing holds on the graphics card. Flat means every mesh,
+/// texture and shader a scene made went with it. DUSKBLADE_LOCATIONS=9 picks another location.
+/// </summary>
+public sealed class WindowRestartBench : IBenchmark
+{
+    public string Name => "window-restarts";
+
+    private const int FramesPerVisit = 120;
+
+    public void Run(BenchOptions options)
+    {
+        int level = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_LOCATIONS"), out var l) ? l : 1;
+        int restarts = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_RESTARTS"), out var n) ? n : 10;
+        Console.WriteLine($"  {Alternation.Machine()}; location {level}, {FramesPerVisit} frames a visit");
+        using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false);
+        window.Scene.Batching = Environment.GetEnvironmentVariable("DUSKBLADE_BATCHING") != "0";
+        var world = new World(new MemorySettingsStore()) { Random = new Random(7) };
+        GameServices.Install(new GameServices(world) { Autoplay = true });
+        using var quiet = Log.Capture();
+        GameStartup.LoadCatalogues(world);
+        LocationBuilder.RegisterAll(world);
+        world.Input.ScreenSize = window.Size;
+        var rss = new List<double>();
+        var native = new List<double>();
+        for (int visit = 0; visit <= restarts; visit++)
+        {
+            world.LoadScene(LocationBuilder.SceneName(level));
+            for (int i = 0; i < FramesPerVisit; i++)
+            {
+                world.Step(1f / 60f);
+                window.Draw(world);
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var self = Process.GetCurrentProcess();
+            rss.Add(self.WorkingSet64 / 1048576.0);
+            double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+            native.Add(rss[^1] - committed);
+            Console.WriteLine($"  {(visit == 0 ? "first visit" : $"restart {visit,2}")}: RSS {rss[^1],7:0.0} MB, {window.Scene.MergedHeld} merged meshes held, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB live, {committed:0.0} MB committed; RSS less the committed heap {rss[^1] - committed,7:0.0} MB");
+        }
+        Console.WriteLine($"  RSS after {restarts} restarts − after the first visit: {rss[^1] - rss[0]:+0.0;-0.0} MB, − after the first restart: {rss[^1] - rss[Math.Min(1, restarts)]:+0.0;-0.0} MB (goal: within 5 MB)");
+        Console.WriteLine($"  RSS less the committed managed heap, after {restarts} restarts − after the first visit: {native[^1] - native[0]:+0.0;-0.0} MB, − after the first restart: {native[^1] - native[Math.Min(1, restarts)]:+0.0;-0.0} MB");
+        Console.WriteLine($"  steps of RSS: {string.Join(", ", rss.Zip(rss.Skip(1), (a, b) => Math.Round(b - a, 1).ToString("+0.0;-0.0;0.0")))}");
+    }
+}
