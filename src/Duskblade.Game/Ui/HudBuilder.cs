@@ -274,7 +274,7 @@ public static class HudBuilder
         hints.AddComponent<UISprite>(s =>
         {
             // Above the buff slots, which sit at the bottom centre too.
-            Place(s, UiAnchor.Bottom, new Vector2(0, -(Margin + 120)), new Vector2(640, 40), Frame);
+            Place(s, UiAnchor.Bottom, new Vector2(0, -(Margin + 178)), new Vector2(640, 40), Frame);
             s.Sprite = HudPalette.PanelSprite;
         });
         var hintsLabel = world.CreateObject("Label", hints).AddComponent<UILabel>(l =>
