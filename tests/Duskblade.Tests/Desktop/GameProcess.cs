@@ -82,6 +82,14 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>The game's log as it stands now, read beside the running game (empty before it exists).</summary>
+    public static string ReadLog(string logFile)
+    {
+        if (!File.Exists(logFile)) return "";
+        using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     private static void AssertHomeUntouched(DirectoryInfo home)
     {
         var touched = Directory.GetFileSystemEntries(home.FullName, "*", SearchOption.AllDirectories);

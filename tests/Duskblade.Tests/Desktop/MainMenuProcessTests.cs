@@ -38,12 +38,7 @@ public class MainMenuProcessTests
         {
             var data = Path.Combine(dir.FullName, "data");
             var logFile = Path.Combine(data, "duskblade.log");
-            string Log()
-            {
-                if (!File.Exists(logFile)) return "";
-                using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                return new StreamReader(stream).ReadToEnd();
-            }
+            string Log() => GameProcess.ReadLog(logFile);
             bool entered = GameProcess.RunUntil(["--autoplay", "--data-dir", data], () => Log().Contains("Loading scene 1"), timeoutSeconds: 120);
             Assert.True(entered, "she never left the main menu for location 1:\n" + Log());
         }

@@ -43,12 +43,7 @@ public class WindowTests
         {
             var data = Path.Combine(dir.FullName, "data");
             var logFile = Path.Combine(data, "duskblade.log");
-            string Log()
-            {
-                if (!File.Exists(logFile)) return "";
-                using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                return new StreamReader(stream).ReadToEnd();
-            }
+            string Log() => GameProcess.ReadLog(logFile);
             bool travelled = GameProcess.RunUntil(["--scene", "1", "--autoplay", "--seed", "3", "--data-dir", data],
                 () => Log().Contains("Travelling on to location 2"), timeoutSeconds: 240);
 
