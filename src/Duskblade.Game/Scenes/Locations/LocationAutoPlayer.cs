@@ -1,3 +1,4 @@
+using Duskblade.Engine.Logging;
 using System.Numerics;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Navigation;
@@ -62,6 +63,28 @@ public sealed class LocationAutoPlayer : Component
         navigation = World.GetOrAddSystem<NavigationSystem>();
         camera = World.FindWithTag("MainCamera");
         window = World.FindWithTag(DialogWindowController.ControllerTag)?.GetComponent<DialogWindowController>();
+        // One line per location she finishes, so a long run shows where it is.
+        startedAt = World.Time.GameSeconds;
+        if (heroine != null) heroine.OnDeath += CountFall;
+        level?.OnLevelComplited.AddListener(ReportFinished);
+    }
+
+    private double startedAt;
+    private int falls;
+
+    private void CountFall() => falls++;
+
+    private void ReportFinished()
+    {
+        var scene = LocationScene.Of(World);
+        if (scene == null) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Autoplay finished location {scene.Data.Level} (round {Duskblade.Game.Locations.MyLocationDatabase.Instance().GetCurrentHardMode()}): {World.Time.GameSeconds - startedAt:0} s of game time, {falls} falls, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed"));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (heroine != null) heroine.OnDeath -= CountFall;
     }
 
     /// <summary>Revivals she asked for, and restarts and returns to the menu she chose, in death windows.</summary>
