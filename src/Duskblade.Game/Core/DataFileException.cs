@@ -15,4 +15,24 @@ public sealed class DataFileException : Exception
 
     public string FilePath { get; }
     public string Problem { get; }
+
+    /// <summary>The file's bytes; a file that cannot be read is a <see cref="DataFileException"/>.</summary>
+    public static byte[] ReadBytes(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFileException(path, "cannot be read: " + e.Message, e);
+        }
+    }
+
+    /// <summary>The file's text; a file that cannot be read is a <see cref="DataFileException"/>.</summary>
+    public static string ReadText(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFileException(path, "cannot be read: " + e.Message, e);
+        }
+    }
 }

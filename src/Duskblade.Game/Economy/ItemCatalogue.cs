@@ -33,13 +33,7 @@ public static class ItemCatalogue
 
     public static List<MyItemInfo> Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "cannot be read: " + e.Message, e);
-        }
-        return Parse(text, path);
+        return Parse(DataFileException.ReadText(path), path);
     }
 
     public static List<MyItemInfo> Parse(string json, string path)

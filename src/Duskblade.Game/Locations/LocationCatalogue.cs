@@ -15,16 +15,7 @@ public static class LocationCatalogue
 
     public static List<MyLocationInfo> Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "cannot be read: " + e.Message);
-        }
-        return Parse(bytes, path);
+        return Parse(DataFileException.ReadBytes(path), path);
     }
 
     public static List<MyLocationInfo> Parse(byte[] json, string path)

@@ -85,11 +85,7 @@ public sealed class SponsoredBreakOverlay : Component
     public static SponsoredBreakOverlay Build(World world, SponsoredBreakAds ads)
     {
         using var _ = world.BeginBuild();
-        var root = world.CreateObject(ObjectName);
-        root.Layer = Layers.Ui;
-        root.AddComponent<UiRoot>();
-        root.AddComponent<UIPanel>(p => p.Depth = PanelDepth);
-        world.Keep(root);
+        var root = Ui.KeptUiLayer.Create(world, ObjectName, PanelDepth);
         var content = world.CreateObject("Content", root);
 
         world.CreateObject("Backdrop", content).AddComponent<UISprite>(s =>

@@ -63,11 +63,7 @@ public sealed class StoreDialog : Component
     public static StoreDialog Build(World world, DesktopStore store)
     {
         using var _ = world.BeginBuild();
-        var root = world.CreateObject(ObjectName);
-        root.Layer = Layers.Ui;
-        root.AddComponent<UiRoot>();
-        root.AddComponent<UIPanel>(p => p.Depth = PanelDepth);
-        world.Keep(root);
+        var root = Ui.KeptUiLayer.Create(world, ObjectName, PanelDepth);
         var content = world.CreateObject("Content", root);
         world.CreateObject("Blocker", content).AddComponent<UISprite>(s =>
         {

@@ -25,19 +25,8 @@ public static class EconomyDemoScene
 
     private static void Build(World world)
     {
-        var camera = world.CreateObject("Main Camera", new Vector3(0, 3, -8));
-        camera.AddComponent<Camera>(c => c.IsMain = true);
-        camera.LookAt(Vector3.Zero);
-        world.CreateObject("Floor", new Vector3(0, -0.5f, 0)).AddComponent<Renderer>(r =>
-        {
-            r.Size = new Vector3(30, 1, 30);
-            r.SharedMaterial = new Material { Color = new Rgba(0.3f, 0.36f, 0.3f) };
-        });
-
-        var root = world.CreateObject("UI Root");
+        var root = Dev.DemoStage.Build(world, new Rgba(0.3f, 0.36f, 0.3f));
         root.Tag = "UIManager";
-        root.Layer = Layers.Ui;
-        root.AddComponent<UiRoot>();
 
         var congrats = WindowBuilder.Build(world, root, new WindowOptions
         {

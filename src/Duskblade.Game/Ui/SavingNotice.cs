@@ -27,10 +27,7 @@ public static class SavingNotice
         }
         using (world.BeginBuild())
         {
-            var root = world.CreateObject(ObjectName);
-            root.AddComponent<UiRoot>();
-            root.AddComponent<UIPanel>(p => p.Depth = 1000); // over every screen of the scene
-            world.Keep(root);
+            var root = KeptUiLayer.Create(world, ObjectName, 1000); // over every screen of the scene
             var back = world.CreateObject("Notice Background", root).AddComponent<UISprite>(s =>
             {
                 s.SetAnchor(UiAnchor.Top);

@@ -26,13 +26,7 @@ public static class BuffCatalogue
 
     public static List<UISpellInfo> Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "cannot be read: " + e.Message, e);
-        }
-        return Parse(text, path);
+        return Parse(DataFileException.ReadText(path), path);
     }
 
     public static List<UISpellInfo> Parse(string json, string path)

@@ -45,17 +45,7 @@ public static class BuffScenes
     private static void BuildBuffPanel(World world)
     {
         using var _ = world.BeginBuild();
-        var camera = world.CreateObject("Main Camera", new Vector3(0, 3, -8));
-        camera.AddComponent<Camera>(c => c.IsMain = true);
-        camera.LookAt(Vector3.Zero);
-        world.CreateObject("Floor", new Vector3(0, -0.5f, 0)).AddComponent<Renderer>(r =>
-        {
-            r.Size = new Vector3(30, 1, 30);
-            r.SharedMaterial = new Material { Color = new Rgba(0.3f, 0.3f, 0.36f) };
-        });
-        var root = world.CreateObject("UI Root");
-        root.Layer = Layers.Ui;
-        root.AddComponent<UiRoot>();
+        var root = DemoStage.Build(world, new Rgba(0.3f, 0.3f, 0.36f));
         AdsBuilder.Build(world, root);
         BuffPanelBuilder.Build(root);
         if (GameServices.Current.Autoplay) world.CreateObject("Starts Two Buffs").AddComponent<StartsBuffs>(s => s.ids = [3, 4]);

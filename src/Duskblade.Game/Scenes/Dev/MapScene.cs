@@ -26,18 +26,8 @@ public static class MapScene
     public static BuiltLocationMap Build(World world, bool autoplay = false)
     {
         using var _ = world.BeginBuild();
-        var camera = world.CreateObject("Main Camera", new Vector3(0, 3, -8));
-        camera.AddComponent<Camera>(c => c.IsMain = true);
-        camera.LookAt(Vector3.Zero);
-        world.CreateObject("Floor", new Vector3(0, -0.5f, 0)).AddComponent<Renderer>(r =>
-        {
-            r.Size = new Vector3(30, 1, 30);
-            r.SharedMaterial = new Material { Color = new Rgba(0.25f, 0.22f, 0.3f) };
-        });
-        var root = world.CreateObject("UI Root");
-        root.Layer = Layers.Ui;
+        var root = DemoStage.Build(world, new Rgba(0.25f, 0.22f, 0.3f));
         root.Tag = UIManager.UiRootTag;
-        root.AddComponent<UiRoot>();
         root.AddComponent<UIManager>(m => { m.isMainMenu = true; m.isGame = false; });
         root.AddComponent<CoinsGoldManager>();
         root.AddComponent<CrystalsManager>();

@@ -38,21 +38,10 @@ public static class ShopScene
 
     public static ShopParts Build(World world, int tab, bool askFirst)
     {
-        var camera = world.CreateObject("Main Camera", new Vector3(0, 3, -8));
-        camera.AddComponent<Camera>(c => c.IsMain = true);
-        camera.LookAt(Vector3.Zero);
-        world.CreateObject("Floor", new Vector3(0, -0.5f, 0)).AddComponent<Renderer>(r =>
-        {
-            r.Size = new Vector3(30, 1, 30);
-            r.SharedMaterial = new Material { Color = new Rgba(0.22f, 0.2f, 0.28f) };
-        });
         if (!world.Settings.HasKey(SaveKeys.CoinsGold)) SavedState.WriteCoins(world.Settings, TryOutCoins);
         if (!world.Settings.HasKey(SaveKeys.Crystals)) world.Settings.SetInt(SaveKeys.Crystals, TryOutCrystals);
-
-        var root = world.CreateObject("UI Root");
+        var root = DemoStage.Build(world, new Rgba(0.22f, 0.2f, 0.28f));
         root.Tag = UIManager.UiRootTag;
-        root.Layer = Layers.Ui;
-        root.AddComponent<UiRoot>();
         var congrats = Notice(world, root, "Window Congrats", "Congratulations!", null);
         var coinsShort = Notice(world, root, "Window Not Enough Coins", null, "NotEnoughCoins");
         var crystalsShort = Notice(world, root, "Window Not Enough Crystals", null, "NotEnoughCrystals");

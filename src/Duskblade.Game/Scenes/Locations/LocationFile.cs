@@ -35,16 +35,7 @@ public static partial class LocationFile
 
     public static LocationData Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "cannot be read: " + e.Message);
-        }
-        return Parse(bytes, path);
+        return Parse(DataFileException.ReadBytes(path), path);
     }
 
     public static LocationData Parse(byte[] json, string path)
