@@ -55,6 +55,13 @@ public sealed class WindowRestartBench : IBenchmark
         }
         Console.WriteLine($"  RSS after {restarts} restarts − after the first visit: {rss[^1] - rss[0]:+0.0;-0.0} MB, − after the first restart: {rss[^1] - rss[Math.Min(1, restarts)]:+0.0;-0.0} MB (goal: within 5 MB)");
         Console.WriteLine($"  RSS less the committed managed heap, after {restarts} restarts − after the first visit: {native[^1] - native[0]:+0.0;-0.0} MB, − after the first restart: {native[^1] - native[Math.Min(1, restarts)]:+0.0;-0.0} MB");
-        Console.WriteLine($"  steps of RSS: {string.Join(", ", rss.Zip(rss.Skip(1), (a, b) => Math.Round(b - a, 1).ToString("+0.0;-0.0;0.0")))}");
+        var steps = rss.Zip(rss.Skip(1), (a, b) => b - a).ToList();
+        Console.WriteLine($"  steps of RSS: {string.Join(", ", steps.Select(d => Math.Round(d, 1).ToString("+0.0;-0.0;0.0")))}");
+        // A scene that left something behind grows every restart; the runtime's code for the
+        // optimised tier arrives in a few large steps at moments of its own choosing.
+        var sorted = steps.Skip(1).OrderBy(d => d).ToList();
+        if (sorted.Count > 0)
+            Console.WriteLine($"  median step from restart 2 on: {sorted[sorted.Count / 2]:+0.00;-0.00;0.00} MB; restarts that grew by more than 0.5 MB: {sorted.Count(d => d > 0.5)} of {sorted.Count}");
+
     }
 }
