@@ -18,7 +18,7 @@ namespace Duskblade.Engine;
 /// <list type="number">
 /// <item>input is already in <see cref="Input"/>; systems' BeginFrame; pending Starts;</item>
 /// <item>fixed steps of 0.02 s game time (none while the time scale is 0): each system's
-/// BeginFixedStep, FixedUpdate, then each system's FixedStep (physics integration and trigger
+/// BeginFixedStep, FixedUpdate, sequences' fixed-time waits, then each system's FixedStep (physics integration and trigger
 /// notifications; animation that steps with the physics);</item>
 /// <item>pending Starts of components made during the fixed steps; Update;</item>
 /// <item>sequences; systems' Animate (clip events fire here); LateUpdate;</item>
@@ -496,6 +496,7 @@ public sealed class World
                 {
                     for (int i = 0; i < systems.Count; i++) systems[i].BeginFixedStep(Time.FixedDeltaTime);
                     RunList(fixedList, static c => c.FixedUpdate(), "FixedUpdate");
+                    Sequences.StepFixed(this);
                     for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.FixedDeltaTime);
                 }
                 finally { Time.InFixedStep = false; }

@@ -79,7 +79,7 @@ public sealed class DoorStealthController : BaseLevelScript
     public IEnumerator Close()
     {
         tween?.PlayReverse();
-        yield return new WaitGameSeconds(duration);
+        yield return new WaitFixedSeconds(duration);
         IsDone = true;
         OnScriptComplited.Invoke();
     }

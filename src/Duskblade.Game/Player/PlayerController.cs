@@ -559,7 +559,7 @@ public class PlayerController : Component
 
     private IEnumerator KissRoutine(SceneObject point, string trigger)
     {
-        yield return new WaitGameSeconds(0.9f);
+        yield return new WaitFixedSeconds(0.9f);
         ShowSword(false);
         var p = point.Position;
         StopHorizontalMotion();
