@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
@@ -63,7 +64,10 @@ public sealed class FrameRateBench : IBenchmark
             if (heroine == null) return;
             var p = heroine.Owner.Position;
             var inv = CultureInfo.InvariantCulture;
-            Text.Append(inv, $"{World.Time.FixedTime / dt:0} {p.X:0.000} {p.Z:0.000} hp {heroine.health} atk {heroine.isAttackPressed} {heroine.Animator?.GetCurrentStateName(0)} stick {World.Input.Stick.X:0.00},{World.Input.Stick.Y:0.00} cam {World.FindWithTag("MainCamera")?.Forward.X:0.00},{World.FindWithTag("MainCamera")?.Forward.Z:0.00} goal {heroine.GetComponent<LocationAutoPlayer>()?.Goal}");
+            Text.Append(inv, $"{World.Time.FixedTime / dt:0} {p.X:0.000} {p.Z:0.000} hp {heroine.health} atk {heroine.isAttackPressed} {heroine.Animator?.GetCurrentStateName(0)} spd {heroine.Animator?.Speed:0.000} st {heroine.currentState} stick {World.Input.Stick.X:0.00},{World.Input.Stick.Y:0.00} cam {World.FindWithTag("MainCamera")?.Forward.X:0.00},{World.FindWithTag("MainCamera")?.Forward.Z:0.00} goal {heroine.GetComponent<LocationAutoPlayer>()?.Goal}");
+            foreach (var c in World.FindObjectsOfType<Duskblade.Engine.Physics.Collider>())
+                if (c.Owner != heroine.Owner && c.Enabled && !c.IsTrigger && Vector3.Distance(c.Owner.Position, p) < 2.5f)
+                    Text.Append(inv, $" near {c.Owner.Name} {c.Owner.Position.X:0.000} {c.Owner.Position.Z:0.000}");
             World.FindObjectsOfType(enemies);
             foreach (var e in enemies)
                 Text.Append(inv, $" | {e.Owner.Name} {e.Owner.Position.X:0.00} {e.Owner.Position.Z:0.00} {e.health}");

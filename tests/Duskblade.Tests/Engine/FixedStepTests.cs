@@ -3,6 +3,7 @@ using Duskblade.Engine;
 using Duskblade.Engine.Animation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Sequences;
+using Duskblade.Engine.Ui;
 using Duskblade.Tests.Engine.Animation;
 
 namespace Duskblade.Tests.Engine;
@@ -114,5 +115,34 @@ public class FixedStepTests
         var hits = o.AddComponent<HitRecorder>();
         world.StepSeconds(0.5f, 1f / 144f);
         Assert.False(Assert.Single(hits.Hits).InFixedStep);
+    }
+
+    private sealed class PlaceRecorder : Component
+    {
+        public readonly List<(int Step, float X)> Places = new();
+        protected internal override void FixedUpdate() => Places.Add((StepOf(World), Owner.LocalPosition.X));
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void A_tween_on_the_fixed_steps_stands_in_the_same_place_in_each_step_at_any_frame_rate(float dt)
+    {
+        var world = TestWorld.Create();
+        var door = world.CreateObject("Door");
+        door.AddComponent<TweenPosition>(t =>
+        {
+            t.From = System.Numerics.Vector3.Zero;
+            t.To = System.Numerics.Vector3.UnitX;
+            t.Duration = 0.5f;
+            t.IgnoreTimeScale = false;
+            t.OnFixedSteps = true;
+        });
+        var places = door.AddComponent<PlaceRecorder>();
+        world.StepSeconds(0.7f, dt);
+
+        // 0.04 of the way per step, after the tween's own FixedUpdate; there from step 25 on.
+        var first30 = places.Places.Take(30).ToList();
+        Assert.Equal(Enumerable.Range(1, 30).ToList(), first30.Select(p => p.Step).ToList());
+        foreach (var (step, x) in first30) Assert.Equal(Math.Min(1f, step * 0.04f), x, 4);
     }
 }
