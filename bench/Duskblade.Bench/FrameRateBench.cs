@@ -16,8 +16,9 @@ namespace Duskblade.Bench;
 /// <summary>
 /// One location played headless on the automatic players at 30, 60 and 144 frames a second with
 /// the same seed: how each run ends and in which fixed step she reached the portal. With
-/// DUSKBLADE_TRACE=DIR each run also writes one line per fixed step (the heroine's place, her
-/// health, the kills and every enemy's place) to DIR/LL-FPS.txt, so two rates can be diffed.
+/// DUSKBLADE_TRACE=DIR each run also writes one line per fixed step (the heroine's place, health,
+/// attack key, animation state, the stick, the solid volumes near her and every enemy's place and
+/// health) to DIR/LL-FPS.txt, so two rates can be diffed.
 /// Pick locations with DUSKBLADE_FRAMERATE=1,3.
 /// </summary>
 public sealed class FrameRateBench : IBenchmark
@@ -52,7 +53,7 @@ public sealed class FrameRateBench : IBenchmark
             }
     }
 
-    /// <summary>Writes the state that decides the game after every fixed step.</summary>
+    /// <summary>Writes the state that decides the game in every fixed step, after its FixedUpdate.</summary>
     private sealed class StepTrace : WorldSystem
     {
         public StringBuilder Text { get; } = new();
@@ -64,7 +65,12 @@ public sealed class FrameRateBench : IBenchmark
             if (heroine == null) return;
             var p = heroine.Owner.Position;
             var inv = CultureInfo.InvariantCulture;
-            Text.Append(inv, $"{World.Time.FixedTime / dt:0} {p.X:0.000} {p.Z:0.000} hp {heroine.health} atk {heroine.isAttackPressed} {heroine.Animator?.GetCurrentStateName(0)} spd {heroine.Animator?.Speed:0.000} st {heroine.currentState} stick {World.Input.Stick.X:0.00},{World.Input.Stick.Y:0.00} cam {World.FindWithTag("MainCamera")?.Forward.X:0.00},{World.FindWithTag("MainCamera")?.Forward.Z:0.00} goal {heroine.GetComponent<LocationAutoPlayer>()?.Goal}");
+            var camera = World.FindWithTag("MainCamera")?.Forward ?? Vector3.Zero;
+            var stick = World.Input.Stick;
+            Text.Append(inv, $"{World.Time.FixedTime / dt:0} {p.X:0.000} {p.Z:0.000} hp {heroine.health} atk {heroine.isAttackPressed}");
+            Text.Append(inv, $" {heroine.Animator?.GetCurrentStateName(0)} spd {heroine.Animator?.Speed:0.000} st {heroine.currentState}");
+            Text.Append(inv, $" stick {stick.X:0.00},{stick.Y:0.00} cam {camera.X:0.00},{camera.Z:0.00} goal {heroine.GetComponent<LocationAutoPlayer>()?.Goal}");
+            // Solid volumes close to her: a door or a body that pushes her shows here first.
             foreach (var c in World.FindObjectsOfType<Duskblade.Engine.Physics.Collider>())
                 if (c.Owner != heroine.Owner && c.Enabled && !c.IsTrigger && Vector3.Distance(c.Owner.Position, p) < 2.5f)
                     Text.Append(inv, $" near {c.Owner.Name} {c.Owner.Position.X:0.000} {c.Owner.Position.Z:0.000}");
