@@ -17,9 +17,10 @@ namespace Duskblade.Engine;
 /// One call of <see cref="Step"/> is one frame:
 /// <list type="number">
 /// <item>input is already in <see cref="Input"/>; systems' BeginFrame; pending Starts;</item>
-/// <item>fixed steps of 0.02 s game time (none while the time scale is 0): each system's
-/// BeginFixedStep, FixedUpdate, sequences' fixed-time waits, then each system's FixedStep (physics integration and trigger
-/// notifications; animation that steps with the physics);</item>
+/// <item>fixed steps of 0.02 s game time (none while the time scale is 0, and none after a step
+/// that set it to 0): each system's BeginFixedStep (agents that walk on the fixed steps),
+/// FixedUpdate, sequences' fixed-time waits, then each system's FixedStep (physics integration
+/// and trigger notifications; animation that steps with the physics);</item>
 /// <item>pending Starts of components made during the fixed steps; Update;</item>
 /// <item>sequences; systems' Animate (clip events fire here); LateUpdate;</item>
 /// <item>end-of-frame waits; systems' EndFrame; pending and delayed destroys; a requested scene load.</item>
