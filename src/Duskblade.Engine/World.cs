@@ -17,8 +17,10 @@ namespace Duskblade.Engine;
 /// One call of <see cref="Step"/> is one frame:
 /// <list type="number">
 /// <item>input is already in <see cref="Input"/>; systems' BeginFrame; pending Starts;</item>
-/// <item>fixed steps of 0.02 s game time (none while the time scale is 0): FixedUpdate, then each
-/// system's FixedStep (physics integration and trigger notifications);</item>
+/// <item>fixed steps of 0.02 s game time (none while the time scale is 0, and none after a step
+/// that set it to 0): each system's BeginFixedStep (agents that walk on the fixed steps),
+/// FixedUpdate, sequences' fixed-time waits, then each system's FixedStep (physics integration
+/// and trigger notifications; animation that steps with the physics);</item>
 /// <item>pending Starts of components made during the fixed steps; Update;</item>
 /// <item>sequences; systems' Animate (clip events fire here); LateUpdate;</item>
 /// <item>end-of-frame waits; systems' EndFrame; pending and delayed destroys; a requested scene load.</item>
@@ -485,12 +487,17 @@ public sealed class World
             for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
             FlushStarts();
 
-            while (Time.NextFixedStep())
+            // A step that stops the game (a talk sets the time scale to 0) is the frame's last: the
+            // steps still due run when the game goes on, so a high frame rate runs no more of them
+            // before the stop than a low one.
+            while (Time.TimeScale > 0 && Time.NextFixedStep())
             {
                 Time.InFixedStep = true;
                 try
                 {
+                    for (int i = 0; i < systems.Count; i++) systems[i].BeginFixedStep(Time.FixedDeltaTime);
                     RunList(fixedList, static c => c.FixedUpdate(), "FixedUpdate");
+                    Sequences.StepFixed(this);
                     for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.FixedDeltaTime);
                 }
                 finally { Time.InFixedStep = false; }

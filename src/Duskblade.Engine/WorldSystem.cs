@@ -11,6 +11,9 @@ public abstract class WorldSystem
     /// <summary>Right after input, before the frame's first fixed step.</summary>
     public virtual void BeginFrame() { }
 
+    /// <summary>At the start of one physics step, before the components' FixedUpdate.</summary>
+    public virtual void BeginFixedStep(float dt) { }
+
     /// <summary>After the components' FixedUpdate of one physics step.</summary>
     public virtual void FixedStep(float dt) { }
 

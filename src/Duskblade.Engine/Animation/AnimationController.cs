@@ -10,13 +10,18 @@ public enum UpdateMode
     Normal,
     /// <summary>Real time: keeps playing while the game is paused (menus, windows).</summary>
     UnscaledTime,
+    /// <summary>
+    /// Game time in the fixed steps, after the physics: for characters whose clip events decide
+    /// the fight (a swing's hit frame), so they come in the same step at any frame rate.
+    /// </summary>
+    Fixed,
 }
 
 /// <summary>
 /// A character's animation state machine, driven by the parameters of its <see cref="Graph"/>.
 ///
 /// Each frame the <see cref="AnimationSystem"/> steps every enabled controller once, after the
-/// frame's updates and sequences:
+/// frame's updates and sequences (a <see cref="UpdateMode.Fixed"/> one instead once per fixed step):
 /// <list type="number">
 /// <item>every layer's clip time advances by the frame time × <see cref="Speed"/> × the state's
 /// speed (× its speed parameter), and the clip events whose time was passed fire, in order;</item>

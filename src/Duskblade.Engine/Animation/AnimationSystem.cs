@@ -1,10 +1,11 @@
 namespace Duskblade.Engine.Animation;
 
 /// <summary>
-/// Steps every enabled <see cref="AnimationController"/> once per frame in the frame loop's
-/// animation slot, in the order they were enabled: game-time controllers by the frame's game
-/// time, <see cref="UpdateMode.UnscaledTime"/> ones by its real time. A controller enabled during
-/// this slot is first stepped in the next frame.
+/// Steps every enabled <see cref="AnimationController"/> in the order they were enabled: once per
+/// frame in the frame loop's animation slot, game-time controllers by the frame's game time and
+/// <see cref="UpdateMode.UnscaledTime"/> ones by its real time; <see cref="UpdateMode.Fixed"/>
+/// ones instead once per fixed step, by the fixed step. A controller enabled during a slot is
+/// first stepped in the next one.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -30,14 +31,17 @@ public sealed class AnimationSystem : WorldSystem
         holes = true;
     }
 
-    public override void Animate(float dt)
+    public override void FixedStep(float dt) => StepAll(dt, dt, fixedStep: true);
+
+    public override void Animate(float dt) => StepAll(dt, World.Time.UnscaledDeltaTime, fixedStep: false);
+
+    private void StepAll(float dt, float unscaled, bool fixedStep)
     {
-        float unscaled = World.Time.UnscaledDeltaTime;
         int n = controllers.Count;
         for (int i = 0; i < n; i++)
         {
             var c = controllers[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || (c.UpdateMode == UpdateMode.Fixed) != fixedStep) continue;
             try
             {
                 c.Step(c.UpdateMode == UpdateMode.UnscaledTime ? unscaled : dt);

@@ -21,6 +21,8 @@ namespace Duskblade.Engine.Navigation;
 /// <see cref="MaxPathWorkPerFrame"/> is spent (at least one per frame), then every agent walks its
 /// path by the frame's game time. A request made during a frame is therefore served at the start
 /// of the next one, and stays pending longer only when many agents ask at once.
+/// With <see cref="StepsOnFixedSteps"/> the same happens at the start of every fixed step instead,
+/// by the fixed step: agents then walk alike at any frame rate.
 /// </summary>
 public sealed class NavigationSystem : WorldSystem
 {
@@ -49,7 +51,10 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>Layers whose volumes count as scenery when the grid is built.</summary>
     public LayerMask BuildMask { get; set; } = LayerMask.Everything;
 
-    /// <summary>Search effort per frame (cells settled plus cells crossed by sight lines) for path requests.</summary>
+    /// <summary>Requests are served and agents walk at the start of each fixed step rather than of each frame.</summary>
+    public bool StepsOnFixedSteps { get; set; }
+
+    /// <summary>Search effort per frame, or per fixed step (cells settled plus cells crossed by sight lines), for path requests.</summary>
     public int MaxPathWorkPerFrame { get; set; } = 20000;
 
     /// <summary>How far from a requested destination the nearest walkable point is looked for.</summary>
@@ -193,8 +198,17 @@ public sealed class NavigationSystem : WorldSystem
     public override void BeginFrame()
     {
         EnsureGrid();
+        if (!StepsOnFixedSteps) Walk(World.Time.FrameDeltaTime);
+    }
+
+    public override void BeginFixedStep(float dt)
+    {
+        if (StepsOnFixedSteps) Walk(dt);
+    }
+
+    private void Walk(float dt)
+    {
         ServeRequests();
-        float dt = World.Time.FrameDeltaTime;
         if (grid == null || dt <= 0) return;
         for (int i = 0; i < agents.Count; i++) agents[i].Move(grid, dt);
     }

@@ -9,6 +9,7 @@ namespace Duskblade.Engine.Sequences;
 /// <list type="bullet">
 /// <item><c>null</c> (or anything unknown): next frame;</item>
 /// <item><see cref="WaitGameSeconds"/> / <see cref="WaitRealSeconds"/>: after that much game / real time;</item>
+/// <item><see cref="WaitFixedSeconds"/>: inside the fixed step that has that much game time behind it;</item>
 /// <item><see cref="WaitEndOfFrame"/>: after this frame's late updates;</item>
 /// <item><see cref="WaitUntil"/> / <see cref="WaitWhile"/>: when the condition says so;</item>
 /// <item>an <see cref="IAsyncOperation"/> or another <see cref="TimedSequence"/>: when it is done;</item>
@@ -17,7 +18,7 @@ namespace Duskblade.Engine.Sequences;
 /// </summary>
 public sealed class TimedSequence : IAsyncOperation
 {
-    private enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, Until, While, Operation }
+    private enum WaitKind { NextFrame, GameTime, FixedTime, RealTime, EndOfFrame, Until, While, Operation }
 
     private IEnumerator current;
     private List<IEnumerator>? outer;
@@ -56,6 +57,7 @@ public sealed class TimedSequence : IAsyncOperation
             {
                 WaitKind.NextFrame => true,
                 WaitKind.GameTime => t.GameSeconds >= wakeAt,
+                WaitKind.FixedTime => false,
                 WaitKind.RealTime => t.RealSeconds >= wakeAt,
                 WaitKind.EndOfFrame => false,
                 WaitKind.Until => condition!(),
@@ -76,6 +78,17 @@ public sealed class TimedSequence : IAsyncOperation
         lastStepFrame = t.FrameCount;
         Advance();
     }
+
+    /// <summary>Fixed-step step, after the step's FixedUpdate: only a fixed-time wait goes on here.</summary>
+    internal void StepFixed(World world)
+    {
+        // Half a step of slack: the wait is a whole number of steps, however the 0.02 s add up.
+        if (IsDone || wait != WaitKind.FixedTime || world.Time.FixedTime < wakeAt - world.Time.FixedDeltaTime * 0.5) return;
+        lastStepFrame = world.Time.FrameCount;
+        Advance();
+    }
+
+    internal bool WaitsForFixedStep => !IsDone && wait == WaitKind.FixedTime;
 
     /// <summary>End-of-frame step, after the late updates.</summary>
     internal void StepEndOfFrame(World world)
@@ -131,6 +144,11 @@ public sealed class TimedSequence : IAsyncOperation
                 wait = WaitKind.GameTime;
                 wakeAt = t.GameSeconds + g.Seconds;
                 return true;
+            case WaitFixedSeconds f:
+                wait = WaitKind.FixedTime;
+                wakeAt = t.FixedTime + f.Seconds;
+                Owner.World.Sequences.fixedWaits++;
+                return true;
             case WaitRealSeconds r:
                 wait = WaitKind.RealTime;
                 wakeAt = t.RealSeconds + r.Seconds;
@@ -182,10 +200,30 @@ public sealed class SequenceRunner
     internal void Add(TimedSequence s) => running.Add(s);
     internal void MarkDirty() => dirty = true;
 
+    // Sequences armed with a fixed-time wait since the list was last walked in a fixed step: when
+    // none is, a fixed step walks nothing.
+    internal int fixedWaits;
+
     internal void Step(World world)
     {
         int n = running.Count;
         for (int i = 0; i < n; i++) running[i].Step(world);
+        Compact();
+    }
+
+    internal void StepFixed(World world)
+    {
+        if (fixedWaits == 0) return;
+        int n = running.Count, waiting = 0;
+        for (int i = 0; i < n; i++)
+        {
+            running[i].StepFixed(world);
+            if (running[i].WaitsForFixedStep) waiting++;
+        }
+        // Those armed meanwhile (past n) are counted on: they are walked in the next step.
+        for (int i = n; i < running.Count; i++)
+            if (running[i].WaitsForFixedStep) waiting++;
+        fixedWaits = waiting;
         Compact();
     }
 

@@ -12,6 +12,16 @@ public sealed class WaitGameSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// Waits a number of seconds of game time counted in fixed steps (rounded to whole steps) from
+/// the last fixed step, and goes on inside the fixed step that reaches it, after its FixedUpdate:
+/// what the routine does then happens in the same step at any frame rate.
+/// </summary>
+public sealed class WaitFixedSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
 /// <summary>Waits a number of seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {

@@ -27,7 +27,7 @@ public enum UiTweenStyle
 /// direction. At the end (0 when playing backward) a <see cref="UiTweenStyle.Once"/> tween
 /// disables itself and raises <see cref="OnFinished"/> once. With <see cref="IgnoreTimeScale"/>
 /// (the default, as for all UI) it runs on real time, so it moves while the game is paused;
-/// otherwise on game time.
+/// otherwise on game time, or on the fixed steps with <see cref="OnFixedSteps"/>.
 /// </summary>
 public abstract class UITweener : Component
 {
@@ -77,9 +77,25 @@ public abstract class UITweener : Component
         Apply(t);
     }
 
+    /// <summary>
+    /// Steps in FixedUpdate by the fixed step (game time) instead of in Update: for a tween that
+    /// moves what the physics meets, such as a sliding door, so it stands in the same place in
+    /// each step at any frame rate.
+    /// </summary>
+    public bool OnFixedSteps { get; set; }
+
     protected internal override void Update()
     {
-        float dt = IgnoreTimeScale ? World.Time.UnscaledDeltaTime : World.Time.FrameDeltaTime;
+        if (!OnFixedSteps) Advance(IgnoreTimeScale ? World.Time.UnscaledDeltaTime : World.Time.FrameDeltaTime);
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (OnFixedSteps) Advance(World.Time.FixedDeltaTime);
+    }
+
+    private void Advance(float dt)
+    {
         if (!begun)
         {
             // The delay holds back a run that starts from its beginning, not one picked up halfway.

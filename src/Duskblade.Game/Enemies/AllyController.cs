@@ -147,7 +147,7 @@ public sealed class AllyController : Component, IAllyTarget, IAlly
 
     private IEnumerator KissRoutine()
     {
-        yield return new WaitGameSeconds(KissDelay);
+        yield return new WaitFixedSeconds(KissDelay);
         _animator?.SetTrigger("Kiss");
         if (_capsule != null) _capsule.IsTrigger = true;
         _kissing = null;

@@ -60,7 +60,7 @@ public class EnemyContext : Component
     public SceneObject? head;
     public MeshCombine[] meshCombines = [];
 
-    /// <summary>Set by scene data; after the frame's state update the enemy is stunned and the flag cleared.</summary>
+    /// <summary>Set by scene data; after the next step's state update the enemy is stunned and the flag cleared.</summary>
     public bool respawnState;
 
     private EnemyState? _state;
@@ -99,6 +99,9 @@ public class EnemyContext : Component
     protected override void Awake()
     {
         animator = GetComponent<AnimationController>();
+        // Its swings strike on their clip's hit frame: stepped with the physics, a blow lands in
+        // the same fixed step at any frame rate.
+        if (animator != null) animator.UpdateMode = UpdateMode.Fixed;
         if (animator == null) Log.Warning($"Enemy '{Owner.Name}' has no animation controller; it fights without animation events");
         var rnd = World.Random;
         animator?.SetFloat("TypeIdle", rnd.Next(0, 3));
@@ -135,7 +138,8 @@ public class EnemyContext : Component
 
     protected override void OnDisable() => EnemyShared.Of(World).enemies.Remove(this);
 
-    protected override void Update()
+    // Decided on the fixed steps, like its walking and its swings.
+    protected override void FixedUpdate()
     {
         _state?.Update();
         if (respawnState)

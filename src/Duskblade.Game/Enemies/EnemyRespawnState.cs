@@ -7,7 +7,7 @@ namespace Duskblade.Game.Enemies;
 public sealed class EnemyRespawnState(EnemyContext context) : EnemyState(context)
 {
     public const float StunSeconds = 5f;
-    private static readonly WaitGameSeconds StunWait = new(StunSeconds);
+    private static readonly WaitFixedSeconds StunWait = new(StunSeconds);
     private TimedSequence? stun;
 
     public override void Start()

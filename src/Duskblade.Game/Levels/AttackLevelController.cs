@@ -74,13 +74,14 @@ public class AttackLevelController : LevelController
         ticking = StartSequence(Ticking());
     }
 
+    // Counted in fixed steps: a wave comes in the same step at any frame rate.
     private IEnumerator Ticking()
     {
-        yield return new WaitGameSeconds(FirstTickSeconds);
+        yield return new WaitFixedSeconds(FirstTickSeconds);
         while (true)
         {
             Tick();
-            yield return new WaitGameSeconds(TickSeconds);
+            yield return new WaitFixedSeconds(TickSeconds);
         }
     }
 

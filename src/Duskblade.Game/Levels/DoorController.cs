@@ -55,6 +55,7 @@ public sealed class DoorController : Component
             t.To = openAt;
             t.Duration = SlideSeconds;
             t.IgnoreTimeScale = false;
+            t.OnFixedSteps = true; // she is pushed by it: the same place in each step at any frame rate
             t.Enabled = false;
         });
     }

@@ -50,6 +50,7 @@ public sealed class DoorStealthController : BaseLevelScript
             t.To = open;
             t.Duration = duration;
             t.IgnoreTimeScale = false;
+            t.OnFixedSteps = true; // she is pushed by it: the same place in each step at any frame rate
             t.Enabled = false;
         });
         if (reactCollider != null) reactCollider.OnReactTriggerEnter?.AddListener(OnColliderInBox);
@@ -79,7 +80,7 @@ public sealed class DoorStealthController : BaseLevelScript
     public IEnumerator Close()
     {
         tween?.PlayReverse();
-        yield return new WaitGameSeconds(duration);
+        yield return new WaitFixedSeconds(duration);
         IsDone = true;
         OnScriptComplited.Invoke();
     }

@@ -24,10 +24,14 @@ public sealed class PortalController : Component
     /// </summary>
     public bool HeroineEntered { get; private set; }
 
+    /// <summary>Game time at which she stepped in (the fixed step's time: trigger contacts come from the physics step).</summary>
+    public double EnteredAt { get; private set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Owner.CompareTag(LevelController.PlayerTag)) return;
         HeroineEntered = true;
+        EnteredAt = World.Time.Time;
         var offer = World.FindWithTag(LevelCompleteTag)?.GetComponent<ILevelCompleteOffer>();
         if (offer != null) offer.OnClickItem();
         else LoadNextLocation();

@@ -33,6 +33,7 @@ public sealed class SpaceDoor : Component
             t.To = open;
             t.Duration = SlideSeconds;
             t.IgnoreTimeScale = false;
+            t.OnFixedSteps = true; // she is pushed by it: the same place in each step at any frame rate
             t.Enabled = false;
         });
     }

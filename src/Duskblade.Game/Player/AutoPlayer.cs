@@ -141,11 +141,15 @@ public sealed class AutoPlayer : Component
         return best;
     }
 
-    /// <summary>The first corner of the path that is not where she already stands.</summary>
+    /// <summary>
+    /// The first corner of the path that is not where she already stands. The path's own first
+    /// corner is where she stood when it was asked for (or the nearest cell's middle): already
+    /// passed, it would turn her back.
+    /// </summary>
     private Vector3 NextCorner(Vector3 here)
     {
         var corners = path.Corners;
-        for (int i = 0; i < corners.Count; i++)
+        for (int i = corners.Count > 1 ? 1 : 0; i < corners.Count; i++)
         {
             var c = corners[i];
             float dx = c.X - here.X, dz = c.Z - here.Z;

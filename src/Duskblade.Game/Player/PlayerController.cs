@@ -5,6 +5,7 @@ using Duskblade.Engine.Animation;
 using Duskblade.Engine.Audio;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Math;
+using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
 using Duskblade.Engine.Rendering;
@@ -123,6 +124,10 @@ public class PlayerController : Component
         _services.Register(this);
         expManager = ExperienceManager.GetInstance(_services);
         World.GetOrAddSystem<PhysicsSystem>().Gravity = new Vector3(0f, -40f, 0f);
+        // Her world plays on the fixed steps: the zombies walk, and her swings land, in the same
+        // step whatever the frame rate, so a fight goes the same at 30 and at 144 frames a second.
+        World.GetOrAddSystem<NavigationSystem>().StepsOnFixedSteps = true;
+        if (GetComponent<AnimationController>() is { } animator) animator.UpdateMode = UpdateMode.Fixed;
     }
 
     protected override void Start()
@@ -554,7 +559,7 @@ public class PlayerController : Component
 
     private IEnumerator KissRoutine(SceneObject point, string trigger)
     {
-        yield return new WaitGameSeconds(0.9f);
+        yield return new WaitFixedSeconds(0.9f);
         ShowSword(false);
         var p = point.Position;
         StopHorizontalMotion();

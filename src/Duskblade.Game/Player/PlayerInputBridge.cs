@@ -19,7 +19,8 @@ public sealed class PlayerInputBridge : Component
         if (player != null && player.joystick == null) player.joystick = World.FindObjectOfType<UIJoystick>();
     }
 
-    protected override void Update()
+    // On the fixed steps, where she swings: the same step at any frame rate.
+    protected override void FixedUpdate()
     {
         if (player == null) return;
         bool held = World.Input.AttackHeld;

@@ -51,16 +51,20 @@ public sealed class HUD : Component
         widgetFreeze?.SetActive(false);
     }
 
+    // The desktop's attack keys and the gamepad's attack button play the on-screen button. Read on
+    // the fixed steps, where she swings: a held key then reaches her in the same step at any
+    // frame rate (the automatic fighter holds it from the fixed steps too).
+    protected override void FixedUpdate()
+    {
+        bool down = World.Input.AttackHeld && !IsFrozen;
+        if (down == attackKeyDown) return;
+        attackKeyDown = down;
+        if (down) AttackButtonPress();
+        else AttackButtonRelease();
+    }
+
     protected override void Update()
     {
-        // The desktop's attack keys and the gamepad's attack button play the on-screen button.
-        bool down = World.Input.AttackHeld && !IsFrozen;
-        if (down != attackKeyDown)
-        {
-            attackKeyDown = down;
-            if (down) AttackButtonPress();
-            else AttackButtonRelease();
-        }
         if (World.Input.Pressed.Contains(PotionInput) && !IsFrozen && potionButton is { ActiveInHierarchy: true })
             potionButton.GetComponent<UIButton>()?.Press();
     }
@@ -77,7 +81,7 @@ public sealed class HUD : Component
     {
         widgetFreeze?.SetActive(enabled);
         // On a phone the cover lies over the stick and the buttons; the keyboard and a gamepad
-        // reach past it, so the stick is switched off with it (Update holds back their keys).
+        // reach past it, so the stick is switched off with it (the HUD holds back their keys).
         if (joystick != null) joystick.IsEnabled = !enabled;
     }
 

@@ -85,10 +85,11 @@ public sealed class PotionsVisibility : Component
         cooldownFill = StartSequence(EmptySprite());
     }
 
+    // Counted in fixed steps: the button comes back in the same step at any frame rate.
     private IEnumerator DisableButton()
     {
         if (potionButton != null) potionButton.IsEnabled = false;
-        yield return new WaitGameSeconds(duration);
+        yield return new WaitFixedSeconds(duration);
         if (potionButton != null) potionButton.IsEnabled = true;
     }
 

@@ -15,8 +15,8 @@ namespace Duskblade.Game.Scenes.Locations;
 /// has no enemy to go for, this walks the heroine along the navigation grid to whatever the
 /// level waits for — the portal once it is open, else the place of the step that is running
 /// (for a stealth door, the box behind it; for a talk or the kiss, the character or the spot).
-/// It runs after the fighter each frame and only takes the stick when the fighter has let go of
-/// it. A talk it reads through like a player tapping the window, a phrase every
+/// It walks her on the fixed steps, after the fighter, and only takes the stick when the fighter
+/// has let go of it. A talk it reads through like a player tapping the window, a phrase every
 /// <see cref="pressSeconds"/> of real time (the game stands still meanwhile), and when the HUD
 /// offers a talk with a character she has not yet spoken to, it presses the talk button.
 /// When a death window is open it revives her as soon as a video is ready; when none is ready
@@ -92,12 +92,21 @@ public sealed class LocationAutoPlayer : Component
     public int Restarts { get; private set; }
     public int MenuReturns { get; private set; }
 
+    // Windows are answered every frame: a talk or a death window holds the game still, so no
+    // fixed step may come while one is up.
     protected override void Update()
     {
         if (offerTaker.Answer(World)) return;
         if (DeathWindow()) return;
         if (Talk()) return;
         if (fighter?.Target != null && heroine is { isDeath: false }) UseReadyBuff();
+    }
+
+    // Walking is decided on the fixed steps, where she moves and where the fighter decides, so
+    // the same seed walks her the same way at any frame rate.
+    protected override void FixedUpdate()
+    {
+        if (HeldByWindow() || OpenOfferedTalk()) return;
         if (heroine == null || heroine.isDeath || (fighter != null && fighter.Target != null))
         {
             goal = null;
@@ -119,14 +128,29 @@ public sealed class LocationAutoPlayer : Component
             navigation!.CalculatePath(here, goal.Value, path);
         }
         var corner = goal.Value;
-        foreach (var c in path.Corners)
+        // The path's first corner is where she stood when it was asked for (or the nearest cell's
+        // middle, beside a wall): already passed, it would turn her back.
+        var corners = path.Corners;
+        for (int i = corners.Count > 1 ? 1 : 0; i < corners.Count; i++)
         {
+            var c = corners[i];
             float dx = c.X - here.X, dz = c.Z - here.Z;
             if (dx * dx + dz * dz > 0.09f) { corner = c; break; }
         }
         var input = World.Input;
         input.AttackHeld = false;
         input.Stick = StickFor(MathUtil.Flat(corner - here));
+    }
+
+    /// <summary>An offer, a death window or a talk is up: the frame's answering has the stick.</summary>
+    private bool HeldByWindow()
+    {
+        if (window is { IsDestroyed: false, IsTalking: true }) return true;
+        var scene = LocationScene.Of(World);
+        if (scene == null) return false;
+        if (scene.Offer is { } offer && OfferTaker.AnyUp(offer)) return true;
+        var windows = scene.DeathWindows;
+        return windows != null && (windows.Heroine._windowDeath is { IsOpen: true } || windows.Friends._windowDeath is { IsOpen: true });
     }
 
     /// <summary>Buffs she started from the HUD's slots.</summary>
@@ -192,7 +216,7 @@ public sealed class LocationAutoPlayer : Component
         return true;
     }
 
-    /// <summary>Reads the talk under way, or opens one on offer; true while a talk holds her.</summary>
+    /// <summary>Reads the talk under way; true while a talk holds her.</summary>
     private bool Talk()
     {
         if (window == null || window.IsDestroyed) return false;
@@ -210,19 +234,21 @@ public sealed class LocationAutoPlayer : Component
             return true;
         }
         untilPress = pressSeconds;
+        return false;
+    }
+
+    /// <summary>Presses the HUD's talk button when it offers a character she has not yet spoken to; true when pressed.</summary>
+    private bool OpenOfferedTalk()
+    {
+        if (window == null || window.IsDestroyed || window.IsTalking) return false;
         var talkButton = HUD.Instance()?.talkButton;
         var offered = window._npcController;
-        if (talkButton is { ActiveInHierarchy: true } && offered is { IsDestroyed: false, TalksCompleted: 0 })
-        {
-            var button = talkButton.GetComponent<UIButton>();
-            if (button != null)
-            {
-                button.Press();
-                DialoguePresses++;
-                return true;
-            }
-        }
-        return false;
+        if (talkButton is not { ActiveInHierarchy: true } || offered is not { IsDestroyed: false, TalksCompleted: 0 }) return false;
+        var button = talkButton.GetComponent<UIButton>();
+        if (button == null) return false;
+        button.Press();
+        DialoguePresses++;
+        return true;
     }
 
     /// <summary>A tap on the window, through its press area as a pointer would; straight to the window without one.</summary>

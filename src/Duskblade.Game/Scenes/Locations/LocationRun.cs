@@ -9,10 +9,13 @@ using Duskblade.Game.Ui;
 
 namespace Duskblade.Game.Scenes.Locations;
 
-/// <summary>How a headless run of one location on the automatic player ended.</summary>
+/// <summary>
+/// How a headless run of one location on the automatic player ended; <c>FinishStep</c> is the
+/// scene's fixed step in which she stepped into the portal (-1 when she did not).
+/// </summary>
 public sealed record LocationRunResult(
     int Level, string Outcome, float GameSeconds, int Killed, int ToKill, int PotionsDrunk, int Health, int MaxHealth,
-    int Damage, int Protection, int Talks)
+    int Damage, int Protection, int Talks, int FinishStep = -1)
 {
     /// <summary>She stepped into the portal (the next location began loading, or this was the last one).</summary>
     public bool Finished => Outcome == LocationRun.Finished;
@@ -41,6 +44,7 @@ public static class LocationRun
     {
         if (!world.LoadScene(LocationBuilder.SceneName(level)))
             throw new InvalidOperationException($"location {level} is not registered");
+        double sceneStart = world.Time.FixedTime;
         world.StepFrames(2, dt);
         var scene = LocationScene.Of(world) ?? throw new InvalidOperationException($"location {level} built no scene");
         var controller = scene.Level;
@@ -57,15 +61,18 @@ public static class LocationRun
         int maxHealth = stats.maxHealth, damage = stats.dmage, protection = stats.pdef;
         string outcome = OutOfTime;
         double start = world.Time.GameSeconds, end = start;
+        int finishStep = -1;
         try
         {
             for (int frame = 0; frame < maxFrames; frame++)
             {
                 world.Step(dt);
                 // The last location's portal leads nowhere: stepping into it is the end of the chain.
-                if (loaded != null || controller.portal?.GetComponent<PortalController>() is { HeroineEntered: true })
+                var portal = controller.portal?.GetComponent<PortalController>();
+                if (loaded != null || portal is { HeroineEntered: true })
                 {
                     outcome = Finished;
+                    if (portal is { HeroineEntered: true }) finishStep = (int)System.Math.Round((portal.EnteredAt - sceneStart) / world.Time.FixedDeltaTime);
                     break;
                 }
                 killed = (controller as AttackLevelController)?.killedZombies ?? 0;
@@ -85,7 +92,7 @@ public static class LocationRun
             world.SceneLoaded -= OnLoaded;
         }
         return new LocationRunResult(level, outcome, (float)(end - start), killed, toKill, potions, health, maxHealth,
-            damage, protection, talks);
+            damage, protection, talks, finishStep);
     }
 }
 

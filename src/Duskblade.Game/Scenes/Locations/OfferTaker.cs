@@ -94,7 +94,7 @@ public sealed class OfferTaker
         return left > 0 && MainMenu.AutoShopper.CouldBuySwordOrSuit(left);
     }
 
-    private static bool AnyUp(BuiltLocationOffer o) =>
+    internal static bool AnyUp(BuiltLocationOffer o) =>
         o.Congrats.IsOpen || o.Travel.Window.IsOpen || o.Buy.Window.IsOpen || o.CoinsNotEnough.IsOpen || o.LastLocation.Window.IsOpen;
 
     private static void Press(UIWindow window, string buttonName) =>

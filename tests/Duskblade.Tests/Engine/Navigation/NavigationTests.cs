@@ -3,6 +3,7 @@ using Duskblade.Engine;
 using Duskblade.Engine.Navigation;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Physics;
+using Duskblade.Tests.Engine;
 using Duskblade.Tests.Engine.Physics;
 
 namespace Duskblade.Tests.Engine.Navigation;
@@ -108,6 +109,36 @@ public class NavigationTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Notes an agent's place in every fixed step.</summary>
+    private sealed class StepTrail : Component
+    {
+        public NavMeshAgent? Agent;
+        public readonly List<(int Step, Vector3 At)> Places = new();
+        protected internal override void FixedUpdate() => Places.Add((FixedStepTests.StepOf(World), Agent!.Owner.Position));
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    [InlineData(0.1f)]
+    public void On_the_fixed_steps_an_agent_walks_round_the_wall_the_same_way_at_any_frame_rate(float dt)
+    {
+        List<(int Step, Vector3 At)> Walk(float frame)
+        {
+            var (world, nav) = Arena();
+            nav.StepsOnFixedSteps = true;
+            var agent = Agent(world, new Vector3(0, 0, -5), body: true);
+            var trail = world.CreateObject("Trail").AddComponent<StepTrail>(t => t.Agent = agent);
+            agent.SetDestination(new Vector3(0, 0, 5));
+            world.StepSeconds(2f, frame);
+            return trail.Places.Take(95).ToList();
+        }
+
+        var oneStepAFrame = Walk(0.02f);
+        Assert.True(Vector3.Distance(oneStepAFrame[0].At, oneStepAFrame[^1].At) > 4f, "it walked");
+        Assert.Equal(oneStepAFrame, Walk(dt));
+    }
 
     [Fact]
     public void An_unreachable_goal_sends_the_agent_to_the_nearest_reachable_point()

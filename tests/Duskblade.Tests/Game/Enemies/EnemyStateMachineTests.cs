@@ -80,7 +80,7 @@ public class EnemyStateMachineTests
     {
         using var kit = new FightKit();
         var z = kit.AddZombie(Vector3.Zero, e => e.health = 1);
-        kit.Step();
+        kit.Step(3); // its animation steps with the physics: a fixed step has come and it idles
         z.ApplayDamage();
         var capsule = z.GetComponent<Duskblade.Engine.Physics.CapsuleCollider>()!;
         Assert.True(capsule.IsTrigger);

@@ -5,10 +5,14 @@ using Duskblade.Game.Scenes.Locations;
 
 namespace Duskblade.Tests.Game.Scenes.Locations;
 
-/// <summary>The game plays the same at any frame rate: its simulation and the automatic player both run on the fixed steps.</summary>
+/// <summary>
+/// The game plays the same at any frame rate: the simulation, what decides the fight (animation
+/// hit frames, the zombies' walking and waves, the attack key) and the automatic players all run
+/// on the fixed steps, so the same seed finishes a location in the same fixed step.
+/// </summary>
 public class FrameRateTests
 {
-    private static LocationRunResult PlayFirstLocation(float fps)
+    private static LocationRunResult Play(int level, float fps)
     {
         using var game = new GameFixture();
         using var quiet = Log.Capture();
@@ -16,25 +20,39 @@ public class FrameRateTests
         world.Random = new Random(19);
         GameStartup.LoadCatalogues(world);
         var read = LocationBuilder.RegisterAll(world);
-        PlayerKit.For(read, MyItemDatabase.Instance().items, 1).WriteTo(game.Store);
+        PlayerKit.For(read, MyItemDatabase.Instance().items, level).WriteTo(game.Store);
         game.Services.Autoplay = true;
-        return LocationRun.Play(world, 1, maxFrames: (int)(fps * 600), dt: 1f / fps);
+        return LocationRun.Play(world, level, maxFrames: (int)(fps * 600), dt: 1f / fps);
     }
 
-    [Fact]
-    public void Location_one_ends_the_same_at_30_60_and_144_frames_a_second()
-    {
-        var at30 = PlayFirstLocation(30);
-        var at60 = PlayFirstLocation(60);
-        var at144 = PlayFirstLocation(144);
+    // Each location's run at 60 frames a second, played once for the rows that compare with it.
+    private static readonly Dictionary<int, LocationRunResult> At60 = new();
 
-        Assert.True(at30.Finished, at30.ToString());
-        foreach (var other in new[] { at60, at144 })
+    private static LocationRunResult Reference(int level)
+    {
+        lock (At60)
         {
-            Assert.True(other.Finished, other.ToString());
-            Assert.Equal(at30.Killed, other.Killed);
-            Assert.Equal(at30.ToKill, other.ToKill);
+            if (!At60.TryGetValue(level, out var run)) At60[level] = run = Play(level, 60);
+            return run;
         }
-        Assert.Equal(at30.ToKill, at30.Killed);
+    }
+
+    [Theory]
+    [InlineData(1, 30)]   // the first attack level: waves, a talk, the portal
+    [InlineData(1, 144)]
+    [InlineData(3, 30)]   // the first stealth level: crouching past the zombies, doors that close behind her
+    [InlineData(3, 144)]
+    public void A_location_ends_in_the_same_fixed_step_with_the_same_kills_as_at_60_frames_a_second(int level, int fps)
+    {
+        var reference = Reference(level);
+        Assert.True(reference.Finished, reference.ToString());
+        Assert.Equal(reference.ToKill, reference.Killed);
+
+        var run = Play(level, fps);
+
+        Assert.True(run.Finished, run.ToString());
+        Assert.Equal(reference.Killed, run.Killed);
+        Assert.Equal(reference.Health, run.Health);
+        Assert.Equal(reference.FinishStep, run.FinishStep);
     }
 }

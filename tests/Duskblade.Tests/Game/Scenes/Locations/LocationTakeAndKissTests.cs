@@ -101,7 +101,8 @@ public class LocationTakeAndKissTests
         Assert.True(kiss.IsDestroyed || kiss.Owner.IsDestroyed, "the kiss is over");
         Assert.False(HUD.Instance()!.widgetFreeze!.ActiveSelf);
         world.Input.AttackHeld = false;
-        world.StepSeconds(0.5f, Dt);
+        // The swing the held key began as the kiss ended plays out first.
+        world.StepSeconds(1f, Dt);
         Assert.True(Vector3.Distance(MathUtil.Flat(heroine.Owner.Position), spot) > 1f, "the stick works again after the kiss");
     }
 }
