@@ -20,7 +20,7 @@ namespace Duskblade.Engine;
 /// <item>fixed steps of 0.02 s game time (none while the time scale is 0, and none after a step
 /// that set it to 0): each system's BeginFixedStep (agents that walk on the fixed steps),
 /// FixedUpdate, sequences' fixed-time waits, then each system's FixedStep (physics integration
-/// and trigger notifications; animation that steps with the physics);</item>
+/// and trigger notifications; animation that steps with the physics), and EndFixedStep;</item>
 /// <item>pending Starts of components made during the fixed steps; Update;</item>
 /// <item>sequences; systems' Animate (clip events fire here); LateUpdate;</item>
 /// <item>end-of-frame waits; systems' EndFrame; pending and delayed destroys; a requested scene load.</item>
@@ -499,6 +499,7 @@ public sealed class World
                     RunList(fixedList, static c => c.FixedUpdate(), "FixedUpdate");
                     Sequences.StepFixed(this);
                     for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.FixedDeltaTime);
+                    for (int i = 0; i < systems.Count; i++) systems[i].EndFixedStep(Time.FixedDeltaTime);
                 }
                 finally { Time.InFixedStep = false; }
                 FlushStarts();

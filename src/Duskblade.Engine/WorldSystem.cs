@@ -17,6 +17,9 @@ public abstract class WorldSystem
     /// <summary>After the components' FixedUpdate of one physics step.</summary>
     public virtual void FixedStep(float dt) { }
 
+    /// <summary>After every system's FixedStep of one physics step: the step's places are final.</summary>
+    public virtual void EndFixedStep(float dt) { }
+
     /// <summary>After Update and the sequences: animation advances and fires its clip events here.</summary>
     public virtual void Animate(float dt) { }
 

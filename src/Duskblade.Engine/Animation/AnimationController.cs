@@ -214,6 +214,16 @@ public sealed class AnimationController : Component
         return (float)(l.Time / l.State.Length);
     }
 
+    /// <summary>How fast the layer's normalized time runs now, per second of the controller's clock.</summary>
+    public float GetCurrentNormalizedRate(int layer = 0)
+    {
+        if (!ValidLayer(layer) || graph == null) return 0f;
+        var state = layers[layer].State;
+        double rate = System.Math.Max(0f, speed) * state.Speed;
+        if (state.SpeedParameter is { } sp) rate *= floats[sp.Index];
+        return rate > 0 && state.Length > 0 ? (float)(rate / state.Length) : 0f;
+    }
+
     private bool ValidLayer(int layer) => (uint)layer < (uint)layers.Length;
 
     /// <summary>Moves a layer straight to a state, at a normalized time (0 by default). Unknown names warn and change nothing.</summary>

@@ -112,9 +112,17 @@ public sealed class FigureRenderer : RendererBase
         string state = anim.GetCurrentStateName(0);
         float speed = anim.HasParameter("Speed") ? anim.GetFloat("Speed") : Speed;
         float time = IsSwing(state)
-            ? System.Math.Clamp(anim.GetCurrentNormalizedTime(0), 0f, 1f) * FigurePose.AttackSeconds
+            ? System.Math.Clamp(SwingTime(anim), 0f, 1f) * FigurePose.AttackSeconds
             : ownTime;
         return Carried(FigurePose.Pose(state, time, speed), state);
+    }
+
+    // A swing stepped with the physics is drawn as far on as game time has got past the last step.
+    private float SwingTime(AnimationController anim)
+    {
+        float t = anim.GetCurrentNormalizedTime(0);
+        if (anim.UpdateMode != UpdateMode.Fixed || smoothing == null) return t;
+        return t + smoothing.Fraction * World.Time.FixedDeltaTime * anim.GetCurrentNormalizedRate(0);
     }
 
     private static bool IsSwing(string? state) => state != null && state.StartsWith("Attack", StringComparison.OrdinalIgnoreCase);
@@ -144,8 +152,23 @@ public sealed class FigureRenderer : RendererBase
         else ownTime += World.Time.DeltaTime;
     }
 
+    private MotionSmoothing? smoothing;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        smoothing = World.GetOrAddSystem<MotionSmoothing>();
+        smoothing.Track(Owner);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        smoothing?.Untrack(Owner);
+    }
+
     public override void CollectItems(List<RenderItem> items) =>
-        Build(CurrentPose(), Owner.LocalToWorld, items, Owner.Layer, World.Time.Time);
+        Build(CurrentPose(), smoothing?.Placement(Owner) ?? Owner.LocalToWorld, items, Owner.Layer, World.Time.Time);
 
     /// <summary>Appends the posed parts, placed by <paramref name="root"/> (feet at its origin).</summary>
     public void Build(in FigurePose pose, Matrix4x4 root, List<RenderItem> items, int layer = 0, float time = 0f)

@@ -78,7 +78,8 @@ public sealed class CameraNew : Component
         Owner.LocalRotation = MathUtil.Euler(-Y, X, 0f);
         deltaNorm = Vector2.Zero;
 
-        var start = Target.Position;
+        // Where she is drawn, so she stays put in the view between the 50 steps a second she moves on.
+        var start = MotionSmoothing.DrawnPosition(World, Target);
         var back = -Owner.Forward;
         var end = start + back * Distance;
         RayCast(start, end, out var result, RayTrace.Thickness);

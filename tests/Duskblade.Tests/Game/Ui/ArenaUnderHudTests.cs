@@ -32,7 +32,8 @@ public class ArenaUnderHudTests
         var orbit = cameraObject.GetComponent<CameraNew>()!;
         Assert.Same(cameraObject, heroine.mainCamera);
         Assert.Equal(CameraNew.EnemyDrawDistance, cameraObject.GetComponent<Camera>()!.DrawDistance(Layers.Enemy));
-        Assert.InRange(Vector3.Distance(cameraObject.Position, orbit.Target!.Position), 0.1f, ArenaScene.CameraDistance + 0.01f);
+        // The camera orbits where she is drawn, between her last two steps.
+        Assert.InRange(Vector3.Distance(cameraObject.Position, MotionSmoothing.DrawnPosition(world, orbit.Target!)), 0.1f, ArenaScene.CameraDistance + 0.01f);
 
         var target = world.Find(HUD.ObjectName)!.Find("targetUI")!;
         var coins = hud.Owner.GetComponentsInChildren<CoinsGoldVisibility>().Single().label!;
