@@ -180,6 +180,23 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The kept sky copied onto the screen: a square over the whole view at the far plane, so the
+    /// depth test leaves it only the pixels nothing covers; each takes its own pixel of the picture.
+    /// </summary>
+    public const string SkyCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    public const string SkyCopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
+        """;
+
     /// <summary>A soft round shadow on a flat square (its texture coordinates run 0..1 across it).</summary>
     public const string BlobVertex = """
         #version 330

@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float SwordGlowGain = 2.5f;
 
     private readonly Scenery scenery;
+    private readonly SkyCache sky = new();
     private readonly PrimitiveMeshes primitives;
     private readonly StaticBatch batch;
     private Vector3 eye;
@@ -157,14 +158,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var atmosphere = system.Atmosphere;
         PassTimes.Mark("pre");
         PassTimes.Game = Batching;
-        Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
-
-        items.Clear();
-        if (Batching) batch.Collect(world, system, camera, screen, items);
-        else system.Collect(camera, screen, items);
-        eye = camera.Owner.Position;
-        pixelsPerUnit = Batching ? screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad)) : 0f;
-
         var o = camera.Owner;
         var view = new RlCamera
         {
@@ -175,6 +168,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        bool keptSky = Batching && lit && scenery.Enabled && atmosphere != null
+            && sky.Prepare(view, screen, atmosphere, world.Time.RealTime, scenery, o.Position);
+        Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
+
+        items.Clear();
+        if (Batching) batch.Collect(world, system, camera, screen, items);
+        else system.Collect(camera, screen, items);
+        eye = camera.Owner.Position;
+        pixelsPerUnit = Batching ? screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad)) : 0f;
+
         Raylib.BeginMode3D(view);
         if (lit) SetLight(system, atmosphere, o.Position);
         PassTimes.Mark("clear+collect");
@@ -203,7 +206,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             scenery.DrawOutlines(outlined, meshes, meshBase);
             if (Batching && scenery.Enabled) batch.DrawOutlines(scenery.OutlineMaterial);
             PassTimes.Mark("outlines");
-            if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
+            if (keptSky) sky.Draw();
+            else if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
             PassTimes.Mark("sky");
         }
         if (Batching) SolidPass.End();
@@ -458,6 +462,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        sky.Dispose();
         scenery.Dispose();
         primitives.Dispose();
         foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Plane })
