@@ -63,9 +63,14 @@ internal sealed class SkyCache : IDisposable
         return true;
     }
 
-    /// <summary>Copies the kept sky onto every pixel nothing has been drawn on (depth still at the far plane).</summary>
+    /// <summary>
+    /// Copies the kept sky onto every pixel nothing has been drawn on (depth still at the far
+    /// plane), from the horizon up: below it the picture holds only the frame's clear colour.
+    /// </summary>
     public void Draw()
     {
+        float lo = Horizon(kept);
+        if (lo >= 1f) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -73,8 +78,8 @@ internal sealed class SkyCache : IDisposable
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, lo, 0f);
+        Rlgl.Vertex3f(1f, lo, 0f);
         Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
@@ -84,6 +89,28 @@ internal sealed class SkyCache : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// The lowest height on screen (-1 bottom … 1 top) the horizon reaches across the view, a
+    /// couple of pixels lower for the rasteriser's sake; -1 when the view looks nearly straight
+    /// up or down, where the sky's edge is no line across the screen.
+    /// </summary>
+    internal static float Horizon(Vector3 forward, Vector3 up, float fovY, Vector2 pixels)
+    {
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Cross(f, up);
+        if (right.LengthSquared() < 1e-8f || pixels.Y < 1f) return -1f;
+        right = Vector3.Normalize(right);
+        var u = Vector3.Cross(right, f);
+        if (u.Y < 0.05f) return -1f;
+        float t = MathF.Tan(fovY * 0.5f * MathF.PI / 180f), aspect = pixels.X / pixels.Y;
+        // The ray through (x, y) on screen is f + x·t·aspect·right + y·t·u; it meets the horizon where its height is 0.
+        float Y(float x) => -(f.Y + x * t * aspect * right.Y) / (t * u.Y);
+        float lowest = MathF.Min(Y(-1f), Y(1f)) - 4f / pixels.Y;
+        return Math.Clamp(lowest, -1f, 1f);
+    }
+
+    private static float Horizon(in Key k) => Horizon(k.Forward, k.Up, k.Fov, k.Pixels);
 
     public void Dispose()
     {
