@@ -77,8 +77,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Still scenery merged and round shapes at the detail their size on screen needs (on by
-    /// default); off, every shape is drawn at full detail in a call of its own.
+    /// The game's own way of drawing (on by default): still scenery merged, round shapes at the
+    /// detail their size on screen needs, solid shapes nearest first with blending off, each draw
+    /// in the lit shader's form with only the parts it uses, and the sky kept while the camera
+    /// does not turn. Off, the plain loop: every shape at full detail in a call of its own, in
+    /// the order collected, with the whole shader.
     /// </summary>
     public bool Batching { get; set; } = true;
 
@@ -156,8 +159,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var atmosphere = system.Atmosphere;
-        PassTimes.Mark("pre");
         PassTimes.Game = Batching;
+        PassTimes.Mark("step");
         var o = camera.Owner;
         var view = new RlCamera
         {
