@@ -17,8 +17,9 @@ namespace Duskblade.Bench;
 /// <summary>
 /// A location in the window at 1280×720, the heroine playing it by herself: the cost of the
 /// scene load and of a whole frame (step, scenery, figures, HUD) as the player gets it, beside
-/// the same frame drawn plainly (every shape at full detail in a call of its own, the same
-/// shader, passes and HUD), the two timed in alternating blocks. The arena and each chapter's
+/// the same frame drawn plainly (every shape at full detail in a call of its own, in the order
+/// collected, with the whole lit shader and blending on, the same meshes, offsets, passes and
+/// HUD), the two timed in alternating blocks. The arena and each chapter's
 /// first location by default; pick others with DUSKBLADE_LOCATIONS=arena,1,9.
 /// DUSKBLADE_SHADOW_PROBE=1 adds, every frame, the pass a shadow map would need (the same
 /// primitives drawn again from the sun into a 1024² target): a lower bound of what sun shadows

@@ -12,9 +12,9 @@ namespace Duskblade.Bench;
 /// <summary>
 /// The window at 1280×720 with 200 walking figures wearing the game's looks on a floor: the
 /// game's own frame (step the world, collect and pose the figures, draw them lit, merged
-/// scenery and detail by size on) beside the same frame drawn plainly (every shape at full
-/// detail in a call of its own), with the same shader, meshes, offsets, passes and UI: only the
-/// batching differs. The two are timed in alternating blocks after a warm-up (see
+/// scenery, detail by size, nearest first, the shader's fitted forms and the kept sky on) beside
+/// the same frame drawn plainly (every shape at full detail in a call of its own, in the order
+/// collected, with the whole shader), with the same meshes, offsets, passes and UI. The two are timed in alternating blocks after a warm-up (see
 /// <see cref="Alternation"/>); DUSKBLADE_BLOCKS sets how many.
 /// </summary>
 public sealed unsafe class WindowBench : IBenchmark

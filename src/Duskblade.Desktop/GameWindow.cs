@@ -99,8 +99,11 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Scene.Draw(world, Size);
         Ui.Draw(world, Size);
+        PassTimes.Mark("ui");
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
+        PassTimes.Mark("swap");
+        PassTimes.EndFrame();
     }
 
     private static void SaveScreenshot(string path)

@@ -75,33 +75,54 @@ internal static class LitShader
         void main()
         {
             vec3 rim = vec3(0.0);
+        #ifdef DISSOLVE
             if (dissolve > 0.0)
             {
                 float n = valueNoise(fragLocal * 3.5) * 0.75 + valueNoise(fragLocal * 9.0) * 0.25;
                 if (n < dissolve) discard;
                 if (n < dissolve + 0.06) rim = vec3(1.0, 0.45, 0.1);
             }
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 base = colDiffuse.rgb * fragColor.rgb;
+        #ifdef TEXTURE
             if (texScale > 0.0)
             {
                 vec3 a = abs(n);
                 vec2 uv = a.y > 0.6 ? fragWorld.xz : (a.x > a.z ? fragWorld.zy : fragWorld.xy);
                 base *= texture(texture0, uv / texScale).rgb * 1.12;
             }
+        #endif
             float d = dot(n, -lightDir);
             float band = 0.55 + 0.25 * smoothstep(-0.04, 0.06, d) + 0.2 * smoothstep(0.42, 0.52, d);
             vec3 lit = base * (lightColor * band + ambient * 0.45);
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
             lit += emission.rgb * emission.a + rim;
+        #ifdef FOG
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
             }
+        #endif
             finalColor = vec4(lit, colDiffuse.a * fragColor.a);
         }
         """;
+
+    /// <summary>
+    /// The fragment shader with only the parts <paramref name="parts"/> names. Software GL runs
+    /// both sides of a branch on every pixel, so a surface with no texture, a scene with no fog
+    /// and a shape that is not dissolving each skip that work only in a form without it. Without
+    /// the dissolve no fragment is ever thrown away either, which lets the GL test depth before
+    /// it shades: what is hidden behind something drawn earlier then costs next to nothing.
+    /// </summary>
+    public static string FragmentWith(LitParts parts)
+    {
+        var defines = (parts.HasFlag(LitParts.Texture) ? "#define TEXTURE 1\n" : "")
+            + (parts.HasFlag(LitParts.Fog) ? "#define FOG 1\n" : "")
+            + (parts.HasFlag(LitParts.Dissolve) ? "#define DISSOLVE 1\n" : "");
+        return Fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+    }
 
     /// <summary>The dark shell drawn behind a shape (its back faces, a little larger) as its outline.</summary>
     public const string OutlineFragment = """
@@ -159,6 +180,23 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The kept sky copied onto the screen: a square over the whole view at the far plane, so the
+    /// depth test leaves it only the pixels nothing covers; each takes its own pixel of the picture.
+    /// </summary>
+    public const string SkyCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    public const string SkyCopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
+        """;
+
     /// <summary>A soft round shadow on a flat square (its texture coordinates run 0..1 across it).</summary>
     public const string BlobVertex = """
         #version 330
@@ -185,4 +223,15 @@ internal static class LitShader
             finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.35, 1.0, r)));
         }
         """;
+}
+
+/// <summary>The optional parts of the lit fragment shader.</summary>
+[Flags]
+internal enum LitParts
+{
+    None = 0,
+    Texture = 1,
+    Fog = 2,
+    Dissolve = 4,
+    All = Texture | Fog | Dissolve,
 }

@@ -23,13 +23,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderItem> items = new(4096);
     private readonly List<RenderItem> blended = new();
     private readonly List<RenderItem> outlined = new(1024);
+    private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
-    private readonly Shader shader;
+    private readonly LitProgram[] programs = new LitProgram[(int)LitParts.All + 1];
+    private readonly LitProgram full;
+    private LitProgram program;
+    /// <summary>Each draw picks the shader's form with only the parts it needs (the game's frame), not the whole shader.</summary>
+    private bool fitted;
+    private LitParts fogPart;
     private readonly bool lit;
-    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locFlash, locDissolve;
-    private readonly int locTexScale, locViewPos, locFogColor, locFogRange;
-    private Vector4 lastEmission = new(-1);
-    private float lastFlash = -1, lastDissolve = -1, lastTexScale = -1;
     private uint lastTexture = uint.MaxValue;
     private readonly FigureMeshes figures = new();
     private FigureRenderer? lastFigure;
@@ -41,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float SwordGlowGain = 2.5f;
 
     private readonly Scenery scenery;
+    private readonly SkyCache sky = new();
     private readonly PrimitiveMeshes primitives;
     private readonly StaticBatch batch;
     private Vector3 eye;
@@ -57,30 +60,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshBase[(int)PrimitiveShape.Capsule] = meshBase[(int)PrimitiveShape.Cylinder];
 
         material = Raylib.LoadMaterialDefault();
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lit = IsValid(shader);
-        if (lit)
+        full = new LitProgram(LitParts.All);
+        lit = full.Valid;
+        programs[(int)LitParts.All] = full;
+        for (int p = 0; p < (int)LitParts.All; p++)
         {
-            material.Shader = shader;
-            locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-            locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-            locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-            locEmission = Raylib.GetShaderLocation(shader, "emission");
-            locFlash = Raylib.GetShaderLocation(shader, "flash");
-            locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
-            locTexScale = Raylib.GetShaderLocation(shader, "texScale");
-            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-            locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-            locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            var form = lit ? new LitProgram((LitParts)p) : full;
+            if (!form.Valid) { form.Dispose(); form = full; }
+            programs[p] = form;
         }
+        program = full;
+        if (lit) material.Shader = full.Shader;
         else Log.Warning("The lighting shader did not compile; drawing plain colours");
         scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Plane]);
         batch = new StaticBatch(primitives, DrawMerged);
     }
 
     /// <summary>
-    /// Still scenery merged and round shapes at the detail their size on screen needs (on by
-    /// default); off, every shape is drawn at full detail in a call of its own.
+    /// The game's own way of drawing (on by default): still scenery merged, round shapes at the
+    /// detail their size on screen needs, solid shapes nearest first with blending off, each draw
+    /// in the lit shader's form with only the parts it uses, and the sky kept while the camera
+    /// does not turn. Off, the plain loop: every shape at full detail in a call of its own, in
+    /// the order collected, with the whole shader.
     /// </summary>
     public bool Batching { get; set; } = true;
 
@@ -158,14 +159,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var atmosphere = system.Atmosphere;
-        Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
-
-        items.Clear();
-        if (Batching) batch.Collect(world, system, camera, screen, items);
-        else system.Collect(camera, screen, items);
-        eye = camera.Owner.Position;
-        pixelsPerUnit = Batching ? screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad)) : 0f;
-
+        PassTimes.Game = Batching;
+        PassTimes.Mark("step");
         var o = camera.Owner;
         var view = new RlCamera
         {
@@ -176,36 +171,65 @@ public sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        bool keptSky = Batching && lit && scenery.Enabled && atmosphere != null
+            && sky.Prepare(view, screen, atmosphere, world.Time.RealTime, scenery, o.Position);
+        Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
+
+        items.Clear();
+        if (Batching) batch.Collect(world, system, camera, screen, items);
+        else system.Collect(camera, screen, items);
+        eye = camera.Owner.Position;
+        pixelsPerUnit = Batching ? screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad)) : 0f;
+
         Raylib.BeginMode3D(view);
         if (lit) SetLight(system, atmosphere, o.Position);
-        if (Batching) batch.Draw(camera, screen);
+        PassTimes.Mark("clear+collect");
 
         blended.Clear();
         lastFigure = null;
         outlined.Clear();
-        foreach (var item in items)
+        fitted = Batching;
+        // Nearest first, the merged scenery (floors and walls, which most of the rest stands in
+        // front of) after the shapes: hidden pixels are then turned away before they are shaded.
+        if (Batching) SolidPass.Begin();
+        int count = Batching ? order.FrontToBack(items, eye) : items.Count;
+        for (int i = 0; i < count; i++)
         {
+            var item = items[Batching ? order[i] : i];
             if (item.Material.Dissolve >= 0.999f) continue;
             if (item.Material.Color.A * item.Material.Tint.A * item.Opacity < 0.999f) { blended.Add(item); continue; }
             DrawItem(item);
             if (item.Material.Outline > 0f && item.Figure is not { Body: not null }) outlined.Add(item);
         }
+        PassTimes.Mark("items");
+        if (Batching) batch.Draw(camera, screen);
+        PassTimes.Mark("merged");
         if (lit)
         {
             scenery.DrawOutlines(outlined, meshes, meshBase);
             if (Batching && scenery.Enabled) batch.DrawOutlines(scenery.OutlineMaterial);
-            if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
+            PassTimes.Mark("outlines");
+            if (keptSky) sky.Draw();
+            else if (atmosphere != null) scenery.DrawSky(atmosphere, o.Position, world.Time.RealTime);
+            PassTimes.Mark("sky");
+        }
+        if (Batching) SolidPass.End();
+        if (lit)
+        {
             scenery.DrawBlobShadows(system, camera, screen, atmosphere);
+            PassTimes.Mark("blobs");
         }
         DrawFadedDepth();
         foreach (var item in blended) DrawItem(item);
         DrawSwordGlows();
         ItemsDrawn = items.Count;
+        PassTimes.Mark("blended");
 
         Scenery.DrawTrails(system);
         DrawParticles(system);
         Raylib.EndMode3D();
         views.Draw(this, system, screen);
+        PassTimes.Mark("trails+parts");
     }
 
     /// <summary>Draws <paramref name="items"/> as <paramref name="view"/> sees them in a soft front light, into whatever target is bound.</summary>
@@ -215,10 +239,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         if (lit)
         {
-            Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(new Vector3(-0.4f, -0.5f, -1f))), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locLightColor, new Vector3(0.85f, 0.82f, 0.78f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locAmbient, new Vector3(0.42f, 0.42f, 0.48f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locFogRange, Vector2.Zero, ShaderUniformDataType.Vec2); // a portrait has no fog
+            fitted = false;
+            Use(full);
+            full.Light(RaylibSpace.Point(Vector3.Normalize(new Vector3(-0.4f, -0.5f, -1f))), new Vector3(0.85f, 0.82f, 0.78f), new Vector3(0.42f, 0.42f, 0.48f));
+            full.FogRange(Vector2.Zero); // a portrait has no fog
         }
         lastFigure = null;
         pixelsPerUnit = 0f;
@@ -255,14 +279,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         var colour = light != null ? light.Color : Rgba.White;
         float k = light?.Intensity ?? 1f;
         var ambient = atmosphere?.Ambient ?? system.AmbientColor;
-        Raylib.SetShaderValue(shader, locLightDir, RaylibSpace.Point(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, new Vector3(colour.R * k, colour.G * k, colour.B * k), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPos, RaylibSpace.Point(cameraPosition), ShaderUniformDataType.Vec3);
         var fog = atmosphere?.FogColor ?? Rgba.Black;
-        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         var range = atmosphere != null ? new Vector2(atmosphere.FogStart, atmosphere.FogEnd) : Vector2.Zero;
-        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+        fogPart = range.Y > range.X ? LitParts.Fog : LitParts.None;
+        foreach (var p in programs)
+        {
+            p.Light(RaylibSpace.Point(Vector3.Normalize(dir)), new Vector3(colour.R * k, colour.G * k, colour.B * k), new Vector3(ambient.R, ambient.G, ambient.B));
+            p.View(RaylibSpace.Point(cameraPosition), new Vector3(fog.R, fog.G, fog.B), range);
+        }
+    }
+
+    /// <summary>Draws what follows with <paramref name="p"/>.</summary>
+    private void Use(LitProgram p)
+    {
+        if (!lit || ReferenceEquals(p, program)) return;
+        program = p;
+        material.Shader = p.Shader;
+    }
+
+    /// <summary>Picks the shader's form for a draw with <paramref name="m"/>'s texture and the given dissolve: the whole one outside the game's frame.</summary>
+    private void Fit(Engine.Rendering.Material m, float dissolve)
+    {
+        if (!fitted) { Use(full); return; }
+        var parts = fogPart;
+        if (m.Texture != null && m.TextureScale > 0) parts |= LitParts.Texture;
+        if (!ShaderEffects.Off(dissolve)) parts |= LitParts.Dissolve;
+        Use(programs[(int)parts]);
     }
 
     private void DrawItem(in RenderItem item)
@@ -273,12 +315,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var colour = m.Color * m.Tint;
         if (lit)
         {
-            var e = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
-            if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-            float flash = ShaderEffects.Amount(m.Flash);
-            if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-            float dissolve = ShaderEffects.Amount(m.Dissolve);
-            if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+            Fit(m, m.Dissolve);
+            program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
+            program.Flash(ShaderEffects.Amount(m.Flash));
+            program.Dissolve(ShaderEffects.Amount(m.Dissolve));
             BindTexture(m);
         }
         else colour = m.EffectiveColor;
@@ -294,10 +334,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (lit)
         {
-            var e = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A);
-            if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-            if (lastFlash != 0f) { Raylib.SetShaderValue(shader, locFlash, 0f, ShaderUniformDataType.Float); lastFlash = 0f; }
-            if (lastDissolve != 0f) { Raylib.SetShaderValue(shader, locDissolve, 0f, ShaderUniformDataType.Float); lastDissolve = 0f; }
+            Fit(m, 0f);
+            program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
+            program.Flash(0f);
+            program.Dissolve(0f);
             BindTexture(m);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -343,13 +383,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         if (lit)
         {
+            Fit(m, m.Dissolve);
             BindTexture(m); // figures carry their colours in their meshes, never a ground texture
-            var e = item.Part == FigurePart.Eyes ? set.EyeGlow : glow;
-            if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-            float flash = ShaderEffects.Amount(m.Flash);
-            if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-            float dissolve = ShaderEffects.Amount(m.Dissolve);
-            if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+            program.Emission(item.Part == FigurePart.Eyes ? set.EyeGlow : glow);
+            program.Flash(ShaderEffects.Amount(m.Flash));
+            program.Dissolve(ShaderEffects.Amount(m.Dissolve));
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(item.World));
@@ -358,7 +396,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawHilt(Mesh hilt, in RenderItem item)
     {
         var m = item.Material;
-        if (lit) { BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
+        if (lit) { Fit(m, m.Dissolve); BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
         Raylib.DrawMesh(hilt, material, RaylibSpace.Transform(item.World));
     }
@@ -366,7 +404,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawPet(in RenderItem item, PetShape pet)
     {
         var m = item.Material;
-        if (lit) { BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
+        if (lit) { Fit(m, m.Dissolve); BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
         Raylib.DrawMesh(figures.Pet(pet), material, RaylibSpace.Transform(item.World));
     }
@@ -378,7 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();
-        if (lit && lastTexScale != 0f) { Raylib.SetShaderValue(shader, locTexScale, 0f, ShaderUniformDataType.Float); lastTexScale = 0f; }
+        if (lit) program.TexScale(0f);
         foreach (var (mesh, world, c) in swordGlows)
         {
             float k = MathF.Min(1f, c.A * SwordGlowGain);
@@ -394,17 +432,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetEffects(Vector4 e, float flash, float dissolve)
     {
-        if (e != lastEmission) { Raylib.SetShaderValue(shader, locEmission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-        flash = MathUtil.Clamp01(flash);
-        if (flash != lastFlash) { Raylib.SetShaderValue(shader, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-        dissolve = MathUtil.Clamp01(dissolve);
-        if (dissolve != lastDissolve) { Raylib.SetShaderValue(shader, locDissolve, dissolve, ShaderUniformDataType.Float); lastDissolve = dissolve; }
+        program.Emission(e);
+        program.Flash(MathUtil.Clamp01(flash));
+        program.Dissolve(MathUtil.Clamp01(dissolve));
     }
 
     private void BindTexture(Engine.Rendering.Material m)
     {
         float scale = m.Texture != null && m.TextureScale > 0 ? m.TextureScale : 0f;
-        if (scale != lastTexScale) { Raylib.SetShaderValue(shader, locTexScale, scale, ShaderUniformDataType.Float); lastTexScale = scale; }
+        program.TexScale(scale);
         if (m.Texture == null) return;
         var texture = scenery.TextureOf(m.Texture);
         if (texture.Id == lastTexture) return;
@@ -429,12 +465,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        sky.Dispose();
         scenery.Dispose();
         primitives.Dispose();
         foreach (var s in new[] { PrimitiveShape.Box, PrimitiveShape.Plane })
             Raylib.UnloadMesh(meshes[(int)s]);
         figures.Dispose();
         views.Dispose();
-        if (lit) Raylib.UnloadShader(shader);
+        foreach (var p in programs.Distinct()) p.Dispose();
     }
 }

@@ -29,6 +29,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     private readonly List<Vector3> positions = new(4096), normals = new(4096);
     private readonly List<Color> colours = new(4096);
     private readonly List<int> indices = new(8192);
+    private long[] nearest = new long[64];
     private World? world;
     private bool built;
     private int frame;
@@ -103,17 +104,25 @@ internal sealed unsafe class StaticBatch : IDisposable
             if (chunks[c].Dirty) Upload(chunks[c]);
     }
 
-    /// <summary>Draws the merged meshes <paramref name="camera"/> sees.</summary>
+    /// <summary>Draws the merged meshes <paramref name="camera"/> sees, nearest first (by the nearest point of each one's bounds).</summary>
     public void Draw(Camera camera, Vector2 screen)
     {
         var eye = camera.Owner.Position;
         int drawn = 0;
-        foreach (var c in chunks)
+        for (int i = 0; i < chunks.Count; i++)
         {
-            c.Visible = c.HasMesh && Vector3.Distance(eye, c.Centre) - c.Radius <= camera.DrawDistance(c.Layer) && camera.IsVisible(c.Centre, c.Radius, screen);
+            var c = chunks[i];
+            float near = Vector3.Distance(eye, c.Centre) - c.Radius;
+            c.Visible = c.HasMesh && near <= camera.DrawDistance(c.Layer) && camera.IsVisible(c.Centre, c.Radius, screen);
             if (!c.Visible) continue;
+            if (nearest.Length < chunks.Count) Array.Resize(ref nearest, chunks.Count * 2);
+            nearest[drawn++] = (long)((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(near, 0f)) << 32 | (uint)i);
+        }
+        Array.Sort(nearest, 0, drawn);
+        for (int k = 0; k < drawn; k++)
+        {
+            var c = chunks[(int)(nearest[k] & 0xFFFFFFFF)];
             drawMerged(c.Mesh, c.Effects);
-            drawn++;
         }
         MeshesDrawn = drawn;
     }
