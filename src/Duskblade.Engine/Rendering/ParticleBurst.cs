@@ -23,7 +23,7 @@ public struct Particle
 /// particles move in game time under <see cref="Gravity"/> and vanish at the end of their life;
 /// the host draws whatever is alive.
 /// </summary>
-public sealed class ParticleBurst : Component
+public sealed class ParticleBurst : Component, IReusable
 {
     private readonly List<Particle> particles = new();
 
@@ -72,6 +72,8 @@ public sealed class ParticleBurst : Component
     }
 
     public void Clear() => particles.Clear();
+
+    public void ResetForReuse() => particles.Clear();
 
     protected internal override void Update()
     {

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Duskblade.Engine.Objects;
+
+namespace Duskblade.Engine.Scenes;
+
+/// <summary>
+/// The copies of pooled templates that wait to be spawned again, per template name. A pool
+/// belongs to the running scene: a scene load destroys what it holds.
+/// </summary>
+public sealed class TemplatePools
+{
+    private readonly Dictionary<string, Stack<PooledCopy>> waiting = new(StringComparer.Ordinal);
+
+    /// <summary>Copies of <paramref name="template"/> waiting to be spawned again.</summary>
+    public int Waiting(string template) => waiting.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>Copies of every template waiting.</summary>
+    public int WaitingInAll
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in waiting.Values) n += s.Count;
+            return n;
+        }
+    }
+
+    internal void Put(PooledCopy copy)
+    {
+        if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>();
+        s.Push(copy);
+    }
+
+    internal bool TryTake(string template, out PooledCopy copy)
+    {
+        if (waiting.TryGetValue(template, out var s) && s.Count > 0)
+        {
+            copy = s.Pop();
+            return true;
+        }
+        copy = null!;
+        return false;
+    }
+
+    /// <summary>Empties every pool, handing each copy to <paramref name="destroy"/>.</summary>
+    internal void Clear(Action<SceneObject> destroy)
+    {
+        foreach (var s in waiting.Values)
+            while (s.Count > 0) destroy(s.Pop().Root);
+    }
+}
+
+/// <summary>
+/// One built copy of a pooled template: its objects and components as they stood when it had
+/// been built and woken, which is what a copy is brought back to between its lives.
+/// </summary>
+internal sealed class PooledCopy
+{
+    private struct ObjectState
+    {
+        public SceneObject Object;
+        public SceneObject? Parent;
+        public string Name, Tag;
+        public int Layer, Children, Components;
+        public bool ActiveSelf;
+        public Vector3 Position, Scale;
+        public Quaternion Rotation;
+    }
+
+    private ObjectState[] objects = [];
+    private Component[] components = [];
+    private bool[] enabled = [];
+    private ObjectState rootAsBuilt;
+
+    public PooledCopy(string template, SceneObject root)
+    {
+        Template = template;
+        Root = root;
+        rootAsBuilt = StateOf(root);
+    }
+
+    public string Template { get; }
+    public SceneObject Root { get; }
+
+    /// <summary>Every component is <see cref="IReusable"/>; otherwise the copy is destroyed as usual.</summary>
+    public bool Reusable { get; private set; }
+
+    /// <summary>Calls <see cref="IReusable.RememberForReuse"/> on the components there are now (before the copy wakes).</summary>
+    public static void RememberValues(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (c is IReusable r && !c.rememberedForReuse)
+            {
+                c.rememberedForReuse = true;
+                r.RememberForReuse();
+            }
+        foreach (var child in o.Children) RememberValues(child);
+    }
+
+    /// <summary>Records the woken copy: what Awake added is remembered too.</summary>
+    public void RecordWoken()
+    {
+        RememberValues(Root);
+        var os = new List<ObjectState>();
+        var cs = new List<Component>();
+        Collect(Root, os, cs);
+        var root = os[0];
+        root.Position = rootAsBuilt.Position;
+        root.Rotation = rootAsBuilt.Rotation;
+        root.Scale = rootAsBuilt.Scale;
+        root.ActiveSelf = rootAsBuilt.ActiveSelf;
+        root.Parent = null;
+        os[0] = root;
+        objects = os.ToArray();
+        components = cs.ToArray();
+        enabled = new bool[components.Length];
+        Reusable = true;
+        for (int i = 0; i < components.Length; i++)
+        {
+            enabled[i] = components[i].Enabled;
+            if (components[i] is not IReusable) Reusable = false;
+        }
+    }
+
+    private static ObjectState StateOf(SceneObject o) => new()
+    {
+        Object = o, Parent = o.Parent, Name = o.Name, Tag = o.Tag, Layer = o.Layer,
+        Children = o.ChildCount, Components = o.components.Count, ActiveSelf = o.ActiveSelf,
+        Position = o.LocalPosition, Rotation = o.LocalRotation, Scale = o.LocalScale,
+    };
+
+    private static void Collect(SceneObject o, List<ObjectState> os, List<Component> cs)
+    {
+        os.Add(StateOf(o));
+        cs.AddRange(o.components);
+        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), os, cs);
+    }
+
+    /// <summary>
+    /// True when the copy still holds exactly the objects and components it was built with: a
+    /// life that destroyed a part or hung something new on it leaves a copy that is not reused.
+    /// </summary>
+    public bool Intact()
+    {
+        int k = 0;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            ref var s = ref objects[i];
+            var o = s.Object;
+            if (o.IsDestroyed || o.ChildCount != s.Children || o.components.Count != s.Components) return false;
+            if (i > 0 && o.Parent != s.Parent) return false;
+            for (int j = 0; j < o.components.Count; j++)
+            {
+                var c = o.components[j];
+                if (c != components[k++] || c.IsDestroyed) return false;
+            }
+        }
+        return k == components.Length;
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The objects' flags, names, tags, layers and placements and the components' enabled flags as built (the copy is switched off).</summary>
+    public void RestoreAsBuilt()
+    {
+        for (int i = 0; i < objects.Length; i++)
+        {
+            ref var s = ref objects[i];
+            var o = s.Object;
+            o.Name = s.Name;
+            o.Tag = s.Tag;
+            o.Layer = s.Layer;
+            o.LocalPosition = s.Position;
+            o.LocalRotation = s.Rotation;
+            o.LocalScale = s.Scale;
+            if (i > 0) o.SetActiveSelfWhileOff(s.ActiveSelf);
+        }
+        for (int i = 0; i < components.Length; i++) components[i].Enabled = enabled[i];
+    }
+
+    /// <summary>Whether the root was active as built (a copy is switched on again only if it was).</summary>
+    public bool RootActive => objects.Length > 0 && objects[0].ActiveSelf;
+}

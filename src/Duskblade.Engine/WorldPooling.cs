@@ -1,0 +1,136 @@
+using System.Numerics;
+using Duskblade.Engine.Logging;
+using Duskblade.Engine.Objects;
+using Duskblade.Engine.Scenes;
+
+namespace Duskblade.Engine;
+
+/// <summary>A destroy asked for: due at <c>At</c>, and only in the life of the pooled copy it was asked in.</summary>
+internal readonly record struct PendingDestroy(SceneObject? Obj, Component? Comp, double At, SceneObject LifeOf, int Life);
+
+// Pooled templates. Destroying the root of a pooled template's copy switches it off and puts it
+// back as it was built instead of freeing it; spawning that template takes such a copy before
+// building a new one, so a fight where zombies die and come back every second makes no garbage.
+public sealed partial class World
+{
+    private readonly List<PooledCopy> copiesToRecord = new();
+    private bool unloadingScene;
+
+    /// <summary>The copies of pooled templates waiting to be spawned again (the running scene's).</summary>
+    public TemplatePools Pools { get; } = new();
+
+    private void StartPooledCopy(string template, SceneObject root)
+    {
+        var copy = new PooledCopy(template, root);
+        root.pooled = copy;
+        PooledCopy.RememberValues(root);
+        copiesToRecord.Add(copy);
+    }
+
+    // Called when the outermost build batch has woken: the copies built in it are recorded as
+    // they stand after their Awake, which is the state every later life starts from.
+    private void RecordWokenCopies()
+    {
+        if (buildDepth > 0 || copiesToRecord.Count == 0) return;
+        for (int i = 0; i < copiesToRecord.Count; i++)
+        {
+            var copy = copiesToRecord[i];
+            if (copy.Root.IsDestroyed) continue;
+            copy.RecordWoken();
+            if (!copy.Reusable) copy.Root.pooled = null;
+        }
+        copiesToRecord.Clear();
+    }
+
+    private bool ReturnToPool(PooledCopy copy)
+    {
+        var root = copy.Root;
+        if (unloadingScene || !copy.Reusable || buildDepth > 0 || !copy.Intact())
+        {
+            root.pooled = null;
+            return false;
+        }
+        root.SetActive(false);
+        root.DetachFromParentForDestroy();
+        var comps = copy.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            c.StopAllSequences();
+            c.started = false;
+            c.startQueued = false;
+            RemoveFromLists(c);
+        }
+        copy.RestoreAsBuilt();
+        for (int i = 0; i < comps.Count; i++)
+        {
+            try
+            {
+                ((IReusable)comps[i]).ResetForReuse();
+            }
+            catch (Exception e) when (!ThrowOnComponentError)
+            {
+                // A copy that could not be put back is not trusted again.
+                ReportComponentError(comps[i], "ResetForReuse", e);
+                root.pooled = null;
+                DestroyTree(root);
+                return true;
+            }
+        }
+        root.IsDestroyed = true; // to anyone still holding it, it is gone
+        root.Life++;
+        Pools.Put(copy);
+        return true;
+    }
+
+    private SceneObject? TakeFromPool(string template, Vector3? position, Quaternion? rotation, SceneObject? parent)
+    {
+        if (!Pools.TryTake(template, out var copy)) return null;
+        var root = copy.Root;
+        root.IsDestroyed = false;
+        roots.Add(root);
+        if (parent != null) root.SetParent(parent, keepWorld: false);
+        if (position.HasValue) root.Position = position.Value;
+        if (rotation.HasValue) root.Rotation = rotation.Value;
+        // Back at the end of the update lists, as a fresh copy would be.
+        var comps = copy.Components;
+        for (int i = 0; i < comps.Count; i++) AddToLists(comps[i]);
+        if (copy.RootActive) root.SetActive(true);
+        return root;
+    }
+
+    private void AddToLists(Component c)
+    {
+        c.serial = nextSerial++;
+        var h = HooksOf(c.GetType());
+        if ((h & Hooks.Fixed) != 0) fixedList.Add(c);
+        if ((h & Hooks.Update) != 0) updateList.Add(c);
+        if ((h & Hooks.Late) != 0) lateList.Add(c);
+    }
+
+    private void RemoveFromLists(Component c)
+    {
+        var h = HooksOf(c.GetType());
+        if ((h & Hooks.Fixed) != 0) Forget(fixedList, c);
+        if ((h & Hooks.Update) != 0) Forget(updateList, c);
+        if ((h & Hooks.Late) != 0) Forget(lateList, c);
+        listsDirty = true;
+    }
+
+    // Emptied in place, taken out by the frame's compaction: the list may be running just now.
+    private static void Forget(List<Component?> list, Component c)
+    {
+        int i = list.LastIndexOf(c);
+        if (i >= 0) list[i] = null;
+    }
+
+    private void ClearPools()
+    {
+        Pools.Clear(root =>
+        {
+            root.pooled = null;
+            DestroyTree(root);
+        });
+        copiesToRecord.Clear();
+    }
+}
