@@ -158,12 +158,17 @@ public sealed partial class World
         // of its turn, so components still start in the order they were created.
         var batch = buildBatch.ToArray();
         buildBatch.Clear();
-        for (int i = 0; i < batch.Length; i++)
+        wakingBatches++;
+        try
         {
-            var c = batch[i];
-            c.inBuildBatch = false;
-            if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
+            for (int i = 0; i < batch.Length; i++)
+            {
+                var c = batch[i];
+                c.inBuildBatch = false;
+                if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
+            }
         }
+        finally { wakingBatches--; }
         RecordWokenCopies();
     }
 

@@ -15,23 +15,26 @@ public sealed partial class World
 {
     private readonly List<PooledCopy> copiesToRecord = new();
     private bool unloadingScene;
+    private int wakingBatches;
 
     /// <summary>The copies of pooled templates waiting to be spawned again (the running scene's).</summary>
     public TemplatePools Pools { get; } = new();
 
     private void StartPooledCopy(string template, SceneObject root)
     {
+        Pools.CopiesBuilt++;
         var copy = new PooledCopy(template, root);
         root.pooled = copy;
         PooledCopy.RememberValues(root);
         copiesToRecord.Add(copy);
     }
 
-    // Called when the outermost build batch has woken: the copies built in it are recorded as
-    // they stand after their Awake, which is the state every later life starts from.
+    // Called when the outermost build batch has woken (a template spawned by an Awake wakes
+    // inside it, before the rest of its waker's Awake has run): the copies built in it are
+    // recorded as they stand after their Awake, which is the state every later life starts from.
     private void RecordWokenCopies()
     {
-        if (buildDepth > 0 || copiesToRecord.Count == 0) return;
+        if (buildDepth > 0 || wakingBatches > 0 || copiesToRecord.Count == 0) return;
         for (int i = 0; i < copiesToRecord.Count; i++)
         {
             var copy = copiesToRecord[i];

@@ -100,8 +100,11 @@ public sealed class SceneObject
     /// <summary>The pooled copy this object is the root of, if it came from a pooled template.</summary>
     internal Scenes.PooledCopy? pooled;
 
-    /// <summary>How many times this object went back to its pool: a destroy asked for in one life does not reach the next.</summary>
-    internal int Life { get; set; }
+    /// <summary>
+    /// How many times this object went back to its pool (0 for one that never did): a destroy
+    /// asked for in one life does not reach the next, and what listened to one life can tell.
+    /// </summary>
+    public int Life { get; internal set; }
 
     // ---------------------------------------------------------------- hierarchy
 

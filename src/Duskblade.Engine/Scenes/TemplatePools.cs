@@ -25,6 +25,10 @@ public sealed class TemplatePools
         }
     }
 
+    /// <summary>Copies of pooled templates built, and spawns served from a pool, since the world began.</summary>
+    public long CopiesBuilt { get; internal set; }
+    public long CopiesReused { get; internal set; }
+
     internal void Put(PooledCopy copy)
     {
         if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>();
@@ -36,6 +40,7 @@ public sealed class TemplatePools
         if (waiting.TryGetValue(template, out var s) && s.Count > 0)
         {
             copy = s.Pop();
+            CopiesReused++;
             return true;
         }
         copy = null!;
