@@ -58,13 +58,43 @@ public sealed partial class World
         var comps = copy.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            c.StopAllSequences();
-            c.started = false;
-            c.startQueued = false;
-            RemoveFromLists(c);
+            comps[i].StopAllSequences();
+            RemoveFromLists(comps[i]);
         }
+        root.IsDestroyed = true; // to anyone still holding it, it is gone
+        root.Life++;
+        Pools.Put(copy);
+        return true;
+    }
+
+    // The copy is put back as built when it is taken, where a new copy would be built and woken,
+    // so what the reset draws (a random look) comes in the same order as a new copy's Awake.
+    private SceneObject? TakeFromPool(string template, Vector3? position, Quaternion? rotation, SceneObject? parent)
+    {
+        PooledCopy copy;
+        while (true)
+        {
+            if (!Pools.TryTake(template, out copy)) return null;
+            if (PutBack(copy)) break;
+        }
+        var root = copy.Root;
+        roots.Add(root);
+        if (parent != null) root.SetParent(parent, keepWorld: false);
+        if (position.HasValue) root.Position = position.Value;
+        if (rotation.HasValue) root.Rotation = rotation.Value;
+        // Back at the end of the update lists, as a fresh copy would be.
+        var comps = copy.Components;
+        for (int i = 0; i < comps.Count; i++) AddToLists(comps[i]);
+        if (copy.RootActive) root.SetActive(true);
+        return root;
+    }
+
+    private bool PutBack(PooledCopy copy)
+    {
+        var root = copy.Root;
+        root.IsDestroyed = false;
         copy.RestoreAsBuilt();
+        var comps = copy.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             try
@@ -77,29 +107,10 @@ public sealed partial class World
                 ReportComponentError(comps[i], "ResetForReuse", e);
                 root.pooled = null;
                 DestroyTree(root);
-                return true;
+                return false;
             }
         }
-        root.IsDestroyed = true; // to anyone still holding it, it is gone
-        root.Life++;
-        Pools.Put(copy);
         return true;
-    }
-
-    private SceneObject? TakeFromPool(string template, Vector3? position, Quaternion? rotation, SceneObject? parent)
-    {
-        if (!Pools.TryTake(template, out var copy)) return null;
-        var root = copy.Root;
-        root.IsDestroyed = false;
-        roots.Add(root);
-        if (parent != null) root.SetParent(parent, keepWorld: false);
-        if (position.HasValue) root.Position = position.Value;
-        if (rotation.HasValue) root.Rotation = rotation.Value;
-        // Back at the end of the update lists, as a fresh copy would be.
-        var comps = copy.Components;
-        for (int i = 0; i < comps.Count; i++) AddToLists(comps[i]);
-        if (copy.RootActive) root.SetActive(true);
-        return root;
     }
 
     private void AddToLists(Component c)

@@ -131,6 +131,7 @@ public sealed class FigureRenderer : RendererBase
         for (int i = 1; i < builtSlots.Length; i++) SetOwnSlot(i, builtSlots[i]);
         lastState = null;
         ownTime = 0f;
+        ownController = null;
         StateName = null;
         StateTime = null;
         Speed = 0f;

@@ -75,6 +75,7 @@ internal sealed class PooledCopy
     private ObjectState[] objects = [];
     private Component[] components = [];
     private bool[] enabled = [];
+    private bool[] awoken = [];
     private ObjectState rootAsBuilt;
 
     public PooledCopy(string template, SceneObject root)
@@ -119,10 +120,12 @@ internal sealed class PooledCopy
         objects = os.ToArray();
         components = cs.ToArray();
         enabled = new bool[components.Length];
+        awoken = new bool[components.Length];
         Reusable = true;
         for (int i = 0; i < components.Length; i++)
         {
             enabled[i] = components[i].Enabled;
+            awoken[i] = components[i].awoken;
             if (components[i] is not IReusable) Reusable = false;
         }
     }
@@ -165,7 +168,11 @@ internal sealed class PooledCopy
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>The objects' flags, names, tags, layers and placements and the components' enabled flags as built (the copy is switched off).</summary>
+    /// <summary>
+    /// The objects' flags, names, tags, layers and placements and the components' enabled flags
+    /// as built (the copy is switched off). A component that had not woken then (it sits on an
+    /// object built switched off) wakes again when its object is first switched on, as in a new copy.
+    /// </summary>
     public void RestoreAsBuilt()
     {
         for (int i = 0; i < objects.Length; i++)
@@ -180,7 +187,13 @@ internal sealed class PooledCopy
             o.LocalScale = s.Scale;
             if (i > 0) o.SetActiveSelfWhileOff(s.ActiveSelf);
         }
-        for (int i = 0; i < components.Length; i++) components[i].Enabled = enabled[i];
+        for (int i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            c.Enabled = enabled[i];
+            c.awoken = awoken[i];
+            c.started = c.startQueued = c.enabledCalled = false;
+        }
     }
 
     /// <summary>Whether the root was active as built (a copy is switched on again only if it was).</summary>

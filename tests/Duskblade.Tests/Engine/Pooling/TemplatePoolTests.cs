@@ -91,10 +91,11 @@ public class TemplatePoolTests
         Assert.DoesNotContain(thing, world.Roots);
         Assert.Equal(1, world.Pools.Waiting(Template));
         Assert.Equal(["Awake", "OnEnable", "Start", "OnDisable"], counter.Calls);
-        Assert.Equal(1, counter.Resets);
+        Assert.Equal(0, counter.Resets);                        // put back when it is taken again
 
         var again = world.Spawn(Template, new Vector3(-2, 0, 0))!;
         Assert.Same(thing, again);
+        Assert.Equal(1, counter.Resets);
         Assert.Equal(0, world.Pools.Waiting(Template));
         Assert.False(again.IsDestroyed);
         Assert.Equal(1, again.Life);
