@@ -89,4 +89,97 @@ public class ZombiePoolTests
         var freshAgain = SpawnSeeded(world, at);
         AssertSame(reusedAgain, freshAgain);
     }
+
+    [Fact]
+    public void Pooled_zombies_die_come_back_chase_strike_her_and_die_again_each_death_paid_and_heard_once()
+    {
+        using var kit = new FightKit();
+        var world = kit.World;
+        var heroine = kit.AddHeroine(new Vector3(0, 0, 1f));
+        kit.Step(2);
+        PlayerCharacteristics.Instance().dmage = 1000;
+        var wallet = kit.Wallet!;
+        SceneObject? first = null;
+        var deathsPerLife = new List<int>();
+        for (int life = 0; life < 3; life++)
+        {
+            var z = kit.AddZombie(new Vector3(0, 0, -2f));
+            if (first == null) first = z.Owner;
+            else Assert.Same(first, z.Owner);
+            Assert.Equal((100, false, false), (z.health, z.IsDead, z.Owner.IsDestroyed));
+            int index = deathsPerLife.Count;
+            deathsPerLife.Add(0);
+            z.OnDied.AddListener(_ => deathsPerLife[index]++);
+
+            int before = heroine.health;
+            var states = new HashSet<string>();
+            for (int i = 0; i < 600 && heroine.health == before; i++)
+            {
+                kit.Step();
+                states.Add(z.State!.GetType().Name);
+            }
+            Assert.True(heroine.health < before, $"life {life}: no blow landed");
+            Assert.Superset(new HashSet<string> { "EnemyRunState", "EnemyAttackState" }, states);
+
+            long coins = wallet.GetCoins();
+            z.ApplayDamage();
+            z.ApplayDamage(); // a blow on the dead changes nothing
+            Assert.True(z.IsDead);
+            Assert.Equal(coins + 1200, wallet.GetCoins());    // round(3 × 200 × 2), once
+            kit.Seconds(EnemyContext.RemoveAfterDeathSeconds + 0.5f);
+            Assert.True(z.Owner.IsDestroyed);
+            Assert.DoesNotContain(z, EnemyShared.Of(world).enemies);
+        }
+        Assert.Equal([1, 1, 1], deathsPerLife);
+        // One zombie and one burst of dust were built; the later lives and bursts came from the pools.
+        Assert.Equal(2, world.Pools.CopiesBuilt);
+        Assert.Equal(4, world.Pools.CopiesReused);
+    }
+
+    [Fact]
+    public void The_dust_of_a_death_goes_back_to_its_pool_once_settled_and_comes_back_as_a_fresh_burst_would()
+    {
+        using var kit = new FightKit();
+        var world = kit.World;
+        var at = new Vector3(1, 1, 1);
+        var dust = world.Spawn(FightTemplates.DeathEffect, at)!;
+        var burst = dust.GetComponent<Duskblade.Engine.Rendering.ParticleBurst>()!;
+        kit.Step();
+        Assert.Equal(60, burst.AliveCount);
+        kit.Seconds(1.5f);
+        Assert.True(dust.IsDestroyed);
+        Assert.Equal(1, world.Pools.Waiting(FightTemplates.DeathEffect));
+
+        var again = world.Spawn(FightTemplates.DeathEffect, at)!;
+        Assert.Same(dust, again);
+        var fresh = world.Spawn(FightTemplates.DeathEffect, at)!;
+        AssertSame(again, fresh);
+        kit.Step();
+        Assert.Equal(60, burst.AliveCount);
+        kit.Seconds(1.5f);
+        Assert.Equal(2, world.Pools.Waiting(FightTemplates.DeathEffect));
+    }
+
+    [Fact]
+    public void A_zombie_back_from_its_pool_is_heard_when_hit_once_a_blow_as_in_its_first_life()
+    {
+        using var kit = new FightKit();
+        var world = kit.World;
+        var sounds = world.CreateObject("Sounds").AddComponent<Duskblade.Game.Ui.GameSounds>();
+        PlayerCharacteristics.Instance().dmage = 10;
+        int Hits() => sounds.Played.GetValueOrDefault(Duskblade.Game.Ui.GameSounds.Hit);
+        SceneObject? first = null;
+        for (int life = 0; life < 2; life++)
+        {
+            var z = kit.AddZombie(new Vector3(5, 0, 5));
+            Assert.Same(first ??= z.Owner, z.Owner);
+            kit.Seconds(1.2f); // the sounds look for new enemies once a second
+            int before = Hits();
+            z.ApplayDamage();
+            Assert.Equal(before + 1, Hits());
+            z.health = 1;
+            z.ApplayDamage();
+            kit.Seconds(EnemyContext.RemoveAfterDeathSeconds + 0.5f);
+        }
+    }
 }
