@@ -92,6 +92,12 @@ public sealed class ParticleBurst : Component, IReusable
         particles.RemoveRange(write, particles.Count - write);
     }
 
+    // Room for a burst or two from the start, so a zombie's first blow in a fight makes no garbage.
+    protected internal override void Awake()
+    {
+        if (particles.Capacity == 0) particles.Capacity = System.Math.Min(System.Math.Max(MaxParticles, 0), 32);
+    }
+
     protected internal override void OnEnable() => World.GetOrAddSystem<RenderSystem>().Register(this);
     protected internal override void OnDisable() => World.GetSystem<RenderSystem>()?.Unregister(this);
 }
