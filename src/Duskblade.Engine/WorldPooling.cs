@@ -20,6 +20,35 @@ public sealed partial class World
     /// <summary>The copies of pooled templates waiting to be spawned again (the running scene's).</summary>
     public TemplatePools Pools { get; } = new();
 
+    /// <summary>
+    /// Builds copies of a pooled template into its pool until <paramref name="count"/> wait there,
+    /// so a fight's first waves come from the pool too. The copies wake and go straight back; what
+    /// they draw from the world's random numbers as they wake is drawn aside, so the game plays
+    /// as it would without them. Outside a build batch only (a level's start, a sequence).
+    /// </summary>
+    public void Prewarm(string template, int count)
+    {
+        if (!Templates.IsPooled(template) || !Templates.TryGet(template, out var build) || buildDepth > 0) return;
+        var random = Random;
+        Random = new Random(0);
+        try
+        {
+            for (int waiting = Pools.Waiting(template); waiting < count; waiting++)
+            {
+                SceneObject root;
+                using (BeginBuild())
+                {
+                    root = build(this);
+                    StartPooledCopy(template, root);
+                }
+                if (root.pooled == null) { DestroyImmediate(root); return; } // not reusable: nothing to keep
+                DestroyImmediate(root);
+                if (Pools.Waiting(template) <= waiting) return;
+            }
+        }
+        finally { Random = random; }
+    }
+
     private void StartPooledCopy(string template, SceneObject root)
     {
         Pools.CopiesBuilt++;

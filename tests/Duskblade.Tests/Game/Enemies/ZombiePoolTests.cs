@@ -182,4 +182,27 @@ public class ZombiePoolTests
             kit.Seconds(EnemyContext.RemoveAfterDeathSeconds + 0.5f);
         }
     }
+
+    [Fact]
+    public void Prewarmed_zombies_wait_in_the_pool_leave_the_random_numbers_alone_and_come_out_as_fresh_ones()
+    {
+        using var kit = new FightKit();
+        var world = kit.World;
+        world.Random = new Random(3);
+        world.Prewarm(FightTemplates.Zombie1, 2);
+        world.Prewarm(FightTemplates.Zombie1, 2); // already there: nothing more
+        Assert.Equal(2, world.Pools.Waiting(FightTemplates.Zombie1));
+        Assert.Empty(EnemyShared.Of(world).enemies);
+        Assert.Equal(new Random(3).Next(), world.Random.Next());
+
+        world.Time.TimeScale = 0f;
+        var at = new Vector3(-6, 0, -6);
+        var prewarmed = SpawnSeeded(world, at);
+        var other = SpawnSeeded(world, new Vector3(6, 0, 6));
+        Assert.Equal(0, world.Pools.Waiting(FightTemplates.Zombie1));
+        var fresh = SpawnSeeded(world, at);
+        Assert.Equal(2, world.Pools.CopiesReused);
+        AssertSame(prewarmed, fresh);
+        world.DestroyImmediate(other);
+    }
 }
