@@ -73,6 +73,13 @@ public sealed class ParticleBurst : Component, IReusable
 
     public void Clear() => particles.Clear();
 
+    /// <summary>Makes room for <paramref name="count"/> particles alive at once (up to <see cref="MaxParticles"/>) before they are thrown.</summary>
+    public void Reserve(int count)
+    {
+        int room = System.Math.Min(count, MaxParticles);
+        if (particles.Capacity < room) particles.Capacity = room;
+    }
+
     public void ResetForReuse() => particles.Clear();
 
     protected internal override void Update()

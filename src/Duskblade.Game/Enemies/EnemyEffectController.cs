@@ -36,6 +36,7 @@ public sealed class EnemyEffectController : Component, IReusable
 
     protected override void Awake()
     {
+        MakeOwnCopies();
         // Built once per process. The curves never change, so two worlds building them at
         // the same moment (tests side by side) would only make equal copies.
         if (curveInit) return;
@@ -48,12 +49,7 @@ public sealed class EnemyEffectController : Component, IReusable
     protected override void Start()
     {
         CollectMaterials();
-        foreach (var m in materials)
-        {
-            m.SetFloat("_Amount", 1f);
-            m.SetVector("_ColorAnimate", new Vector4(0f, 1f, 0f, 0f));
-            m.SetFloat("_StartAmount", 0.05f);
-        }
+        foreach (var m in materials) SetStartValues(m);
         if (spawnOnStart) StartSpawnDisolve();
     }
 
@@ -61,6 +57,28 @@ public sealed class EnemyEffectController : Component, IReusable
     /// Every material of every renderer in the enemy, inactive ones included. Each renderer gets
     /// its own copies first, so one zombie's flash does not light up every zombie that shares a look.
     /// </summary>
+    private static void SetStartValues(Material m)
+    {
+        m.SetFloat("_Amount", 1f);
+        m.SetVector("_ColorAnimate", new Vector4(0f, 1f, 0f, 0f));
+        m.SetFloat("_StartAmount", 0.05f);
+    }
+
+    // The copies are made with the enemy (with room for the effect's own values); its start then
+    // gives them the values of the materials its look chose, so a start (a pooled enemy's too)
+    // makes nothing new.
+    private void MakeOwnCopies()
+    {
+        Owner.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            for (int slot = 0; slot < r.SlotCount; slot++)
+            {
+                var copy = r.GetSlot(slot).Clone();
+                SetStartValues(copy);
+                ownCopies.Add(copy);
+            }
+    }
+
     private void CollectMaterials()
     {
         materials.Clear();

@@ -12,6 +12,8 @@ public sealed class EffectBurst : Component, IReusable
     public float speed = 3f;
     public float lifetime = 1f;
 
+    protected override void Awake() => GetComponent<ParticleBurst>()?.Reserve(count);
+
     protected override void Start()
     {
         GetComponent<ParticleBurst>()?.Emit(count, color, speed, lifetime);
