@@ -150,7 +150,7 @@ public class EnemyContext : Component, IReusable
         died = false;
         coinsManager = null;
         _hitParticle = null;
-        OnDestroy(); // the code listeners of this life go
+        RemoveCodeListeners();
         if (setGoal != null) OnGoalDetected.AddListener(setGoal);
         (attack as EnemyAttackState)?.Listen();
         idle?.ResetForReuse();
@@ -185,7 +185,10 @@ public class EnemyContext : Component, IReusable
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => RemoveCodeListeners();
+
+    // The scene-wired listeners (the template's effects) stay; those added by code go.
+    private void RemoveCodeListeners()
     {
         OnGoalDetected.RemoveAllListeners();
         OnAnimationDamageStart.RemoveAllListeners();

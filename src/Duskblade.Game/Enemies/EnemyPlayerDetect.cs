@@ -32,7 +32,7 @@ public sealed class EnemyPlayerDetect : Component, IReusable
 
     public void ResetForReuse() => radius = builtRadius;
 
-    /// <summary>Sets the sphere's radius (now, when the sphere exists; otherwise at the detector's start).</summary>
+    /// <summary>Sets the sphere's radius (now, when the sphere exists; otherwise as the detector wakes).</summary>
     public void ChangeRadius(float newRadius)
     {
         radius = newRadius;
