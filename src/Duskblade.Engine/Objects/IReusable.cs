@@ -5,11 +5,12 @@ namespace Duskblade.Engine.Objects;
 /// <see cref="Scenes.TemplatePools"/>). A copy is pooled only while every component on it is
 /// reusable; one that is not makes its copy be destroyed as usual.
 ///
-/// Between two lives the engine switches the copy off (every live component gets its
-/// <c>OnDisable</c>, its sequences stop), puts the objects' active flags, names, tags, layers,
-/// local placements and the components' enabled flags back as they were built, and then calls
-/// <see cref="ResetForReuse"/> on each component in creation order. The next life starts with
-/// <c>OnEnable</c> and <c>Start</c> again; <c>Awake</c> is not repeated, so what it made stays.
+/// When a life ends the engine switches the copy off (every live component gets its
+/// <c>OnDisable</c>, its sequences stop). When the copy is taken for its next life it puts the
+/// objects' active flags, names, tags, layers, local placements and the components' enabled flags
+/// back as they were built, calls <see cref="ResetForReuse"/> on each component in creation order
+/// (where a new copy's Awake would run), places the copy and switches it on: the life starts with
+/// <c>OnEnable</c> and <c>Start</c> again. <c>Awake</c> is not repeated, so what it made stays.
 /// </summary>
 public interface IReusable
 {
