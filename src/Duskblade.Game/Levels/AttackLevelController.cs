@@ -80,10 +80,12 @@ public class AttackLevelController : LevelController
     /// <summary>Copies of each zombie template (and of the dust of their deaths) kept ready in their pools.</summary>
     public int pooledZombies = 3;
 
-    // A copy a frame from the start, so the waves and their deaths later take copies from the
-    // pools instead of building new ones in the middle of the fight.
+    // A copy a frame from the second frame on (the first is the location's loading), so the
+    // waves and their deaths later take copies from the pools instead of building new ones in
+    // the middle of the fight.
     private IEnumerator FillPools()
     {
+        yield return null;
         for (int n = 1; n <= pooledZombies; n++)
         {
             foreach (var template in zombies)
