@@ -92,10 +92,11 @@ public sealed class FightBench : IBenchmark
             }
         };
         void Frame() => world.Step(1f / 60f);
-        for (int i = 0; i < 600; i++) Frame();
+        for (int i = 0; i < 1800; i++) Frame();
         killedBefore = spawned;
         var figures = Harness.MeasureFrames(Frame, 0, 1200);
         Console.WriteLine($"{n} zombies, each killed replaced at the edge: {figures}");
         Console.WriteLine($"  {spawned - killedBefore} killed and replaced in the measured frames ({hits} hits, {kills} kills in all), {shared.enemies.Count} fighting at the end");
+        Console.WriteLine($"  pooled copies: {world.Pools.CopiesBuilt} built, {world.Pools.CopiesReused} spawns served from a pool, {world.Pools.WaitingInAll} waiting at the end");
     }
 }

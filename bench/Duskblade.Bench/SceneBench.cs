@@ -52,14 +52,22 @@ public sealed class SceneBench : IBenchmark
     {
         var ms = new List<double>();
         var bytes = new List<double>();
+        long reused = 0, builtInRun = 0;
         for (int run = 0; run < Runs; run++)
         {
             var world = build();
-            var figures = Harness.MeasureFrames(() => world.Step(1f / 60f), Warmup, Frames);
+            for (int i = 0; i < Warmup; i++) world.Step(1f / 60f);
+            long built = world.Pools.CopiesBuilt;
+            reused = world.Pools.CopiesReused;
+            var figures = Harness.MeasureFrames(() => world.Step(1f / 60f), 0, Frames);
             ms.Add(figures.MeanMs);
             bytes.Add(figures.BytesPerFrame);
+            built = world.Pools.CopiesBuilt - built;
+            reused = world.Pools.CopiesReused - reused;
+            builtInRun = System.Math.Max(builtInRun, built);
         }
         Console.WriteLine($"{what,-18} {Spread.Of(ms).Format("0.000")} ms/frame, {Spread.Of(bytes).Format("0")} B allocated/frame (min / median / max of {Runs} runs)");
+        Console.WriteLine($"  pooled copies in the measured frames: {reused} spawns from a pool, at most {builtInRun} built");
     }
 }
 

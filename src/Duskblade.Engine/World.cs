@@ -27,7 +27,7 @@ namespace Duskblade.Engine;
 /// </list>
 /// Components are called in the order they were created.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     [Flags]
     private enum Hooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
@@ -41,9 +41,9 @@ public sealed class World
     private readonly List<Component?> lateList = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> buildBatch = new();
-    private readonly List<(SceneObject? Obj, Component? Comp, double At)> pendingDestroys = new();
+    private readonly List<PendingDestroy> pendingDestroys = new();
     private readonly List<WorldSystem> systems = new();
-    private readonly List<(SceneObject? Obj, Component? Comp, double At)> dueDestroys = new();
+    private readonly List<PendingDestroy> dueDestroys = new();
     private int buildDepth;
     private long nextSerial;
     private bool listsDirty;
@@ -160,12 +160,18 @@ public sealed class World
         // of its turn, so components still start in the order they were created.
         var batch = buildBatch.ToArray();
         buildBatch.Clear();
-        for (int i = 0; i < batch.Length; i++)
+        wakingBatches++;
+        try
         {
-            var c = batch[i];
-            c.inBuildBatch = false;
-            if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
+            for (int i = 0; i < batch.Length; i++)
+            {
+                var c = batch[i];
+                c.inBuildBatch = false;
+                if (!c.IsDestroyed && !c.awoken && c.Owner.ActiveInHierarchy) Wake(c);
+            }
         }
+        finally { wakingBatches--; }
+        RecordWokenCopies();
     }
 
     public bool IsBuilding => buildDepth > 0;
@@ -316,30 +322,38 @@ public sealed class World
             Log.Error($"Template '{template}' not found");
             return null;
         }
+        bool pooled = Templates.IsPooled(template);
+        if (pooled && TakeFromPool(template, position, rotation, parent) is { } reused) return reused;
+        SceneObject root;
         using (BeginBuild())
         {
-            var root = build(this);
+            root = build(this);
+            if (pooled) StartPooledCopy(template, root);
             if (parent != null) root.SetParent(parent, keepWorld: false);
             if (position.HasValue) root.Position = position.Value;
             if (rotation.HasValue) root.Rotation = rotation.Value;
-            return root;
         }
+        return root;
     }
 
     // ================================================================ destruction
 
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(SceneObject obj, float delay = 0f) =>
-        pendingDestroys.Add((obj, null, Time.GameSeconds + System.Math.Max(0f, delay)));
+        pendingDestroys.Add(new PendingDestroy(obj, null, Time.GameSeconds + System.Math.Max(0f, delay), obj.Root, obj.Root.Life));
 
     /// <summary>Removes a component at the end of this frame, or after a delay in game time.</summary>
-    public void Destroy(Component component, float delay = 0f) =>
-        pendingDestroys.Add((null, component, Time.GameSeconds + System.Math.Max(0f, delay)));
+    public void Destroy(Component component, float delay = 0f)
+    {
+        var root = component.Owner.Root;
+        pendingDestroys.Add(new PendingDestroy(null, component, Time.GameSeconds + System.Math.Max(0f, delay), root, root.Life));
+    }
 
     /// <summary>Destroys the object and its children now.</summary>
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        if (obj.pooled != null && ReturnToPool(obj.pooled)) return;
         obj.DetachFromParentForDestroy();
         DestroyTree(obj);
     }
@@ -583,6 +597,7 @@ public sealed class World
         pendingDestroys.RemoveRange(write, pendingDestroys.Count - write);
         foreach (var p in due)
         {
+            if (p.LifeOf.Life != p.Life) continue; // asked for in an earlier life of a pooled copy
             if (p.Obj != null) DestroyImmediate(p.Obj);
             else if (p.Comp != null) DestroyImmediate(p.Comp);
         }
@@ -653,8 +668,14 @@ public sealed class World
     private void ActivateScene(string name)
     {
         if (ActiveSceneName.Length > 0) SceneUnloading?.Invoke(ActiveSceneName);
-        foreach (var r in roots.ToArray())
-            if (!r.IsKept) DestroyImmediate(r);
+        unloadingScene = true;
+        try
+        {
+            foreach (var r in roots.ToArray())
+                if (!r.IsKept) DestroyImmediate(r);
+            ClearPools();
+        }
+        finally { unloadingScene = false; }
         pendingDestroys.RemoveAll(p => (p.Obj?.IsDestroyed ?? false) || (p.Comp?.IsDestroyed ?? false));
         Compact();
         foreach (var s in systems) s.SceneUnloaded();

@@ -43,7 +43,7 @@ public enum UpdateMode
 /// A step with no elapsed time (time scale 0 for <see cref="UpdateMode.Normal"/>) changes nothing:
 /// no time, no events, no transitions.
 /// </summary>
-public sealed class AnimationController : Component
+public sealed class AnimationController : Component, IReusable
 {
     private AnimationGraph? graph;
     private float speed = 1f;
@@ -52,8 +52,9 @@ public sealed class AnimationController : Component
     private bool[] bools = [];
     private bool[] consumed = [];
     private LayerPlayback[] layers = [];
-    private HashSet<string>? warned;
-    private int version;
+    [KeptForReuse] private HashSet<string>? warned;
+    [KeptForReuse] private int version;
+    private (float Speed, UpdateMode Mode) built;
     internal int systemIndex = -1;
     internal AnimationSystem? system;
 
@@ -114,6 +115,27 @@ public sealed class AnimationController : Component
 
     protected internal override void OnDisable() => system?.Unregister(this);
 
+    public void RememberForReuse() => built = (speed, UpdateMode);
+
+    /// <summary>Every layer back at its default state with default parameters, in the arrays it has, and nobody listening.</summary>
+    public void ResetForReuse()
+    {
+        (speed, UpdateMode) = built;
+        OnStateEntered = null;
+        var g = graph;
+        if (g == null) return;
+        version++;
+        foreach (var p in g.ParameterArray)
+        {
+            floats[p.Index] = p.DefaultFloat;
+            ints[p.Index] = p.DefaultInt;
+            bools[p.Index] = p.DefaultBool;
+            consumed[p.Index] = false;
+        }
+        for (int i = 0; i < layers.Length; i++)
+            layers[i] = new LayerPlayback { State = g.LayerArray[i].DefaultState };
+    }
+
     private void ResetToDefaults()
     {
         version++;
@@ -173,7 +195,7 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>Event names that have reached a receiver on this character at least once.</summary>
-    private HashSet<string>? heard;
+    [KeptForReuse] private HashSet<string>? heard;
 
     private void WarnOnce(string key, string text)
     {

@@ -8,14 +8,15 @@ namespace Duskblade.Engine.Audio;
 /// which the host drains and plays. Sound runs in real time: a clip keeps playing (and
 /// <see cref="IsPlaying"/> stays true) while game time is stopped, for its length ÷ |pitch|.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IReusable
 {
     private float volume = 1f;
     private float pitch = 1f;
     private bool playing;
     private double endsAtRealSeconds;
     private AudioSystem? system;
-    private HashSet<string>? warnedGroups;
+    [KeptForReuse] private HashSet<string>? warnedGroups;
+    private (AudioClip? Clip, float Volume, float Pitch, bool Loop, bool Mute, bool OnAwake, string Group) built;
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
@@ -78,6 +79,17 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         if (playing) Stop();
+    }
+
+    public void RememberForReuse() => built = (Clip, volume, pitch, Loop, Mute, PlayOnAwake, OutputGroup);
+
+    /// <summary>As built, silent, and heard by the host as a new source.</summary>
+    public void ResetForReuse()
+    {
+        (Clip, volume, pitch, Loop, Mute, PlayOnAwake, OutputGroup) = built;
+        playing = false;
+        endsAtRealSeconds = 0;
+        Id = Sound.NextSourceId();
     }
 
     /// <summary>Starts <see cref="Clip"/> from its beginning. Nothing happens without a clip.</summary>

@@ -23,7 +23,7 @@ namespace Duskblade.Engine.Navigation;
 /// still pushes it out of walls and other characters; the agent walks on from wherever it was pushed.
 /// Disabling the agent drops its path.
 /// </summary>
-public sealed class NavMeshAgent : Component
+public sealed class NavMeshAgent : Component, IReusable
 {
     private readonly NavPath path = new();
     private NavigationSystem? system;
@@ -38,6 +38,7 @@ public sealed class NavMeshAgent : Component
     internal bool requestQueued;
     internal int requestGoalCell = -1;
     internal Vector3 requestTarget;
+    private (float Speed, float Angular, float Acceleration, float Stopping, float BaseOffset, bool Rotate, bool Stopped) built;
 
     /// <summary>Top walking speed in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -186,6 +187,17 @@ public sealed class NavMeshAgent : Component
         ResetPath();
         system?.Unregister(this);
         Steer(null);
+    }
+
+    public void RememberForReuse() =>
+        built = (Speed, AngularSpeed, Acceleration, StoppingDistance, BaseOffset, UpdateRotation, IsStopped);
+
+    public void ResetForReuse()
+    {
+        (Speed, AngularSpeed, Acceleration, StoppingDistance, BaseOffset, UpdateRotation, IsStopped) = built;
+        ResetPath();
+        destination = plannedEnd = requestTarget = Vector3.Zero;
+        lastCell = -1;
     }
 
     private void Steer(Rigidbody? body)

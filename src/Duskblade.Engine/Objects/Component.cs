@@ -29,6 +29,7 @@ public abstract class Component
     internal bool startQueued;
     internal bool enabledCalled;
     internal bool inBuildBatch;
+    internal bool rememberedForReuse;
     internal long serial;
     internal readonly List<TimedSequence> sequences = new(0);
 

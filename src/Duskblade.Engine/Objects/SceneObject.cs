@@ -94,6 +94,18 @@ public sealed class SceneObject
 
     internal void InitActive() => activeInHierarchy = activeSelf && (parent?.activeInHierarchy ?? true);
 
+    /// <summary>Sets the own flag of an object whose copy is switched off, without any calls.</summary>
+    internal void SetActiveSelfWhileOff(bool value) => activeSelf = value;
+
+    /// <summary>The pooled copy this object is the root of, if it came from a pooled template.</summary>
+    internal Scenes.PooledCopy? pooled;
+
+    /// <summary>
+    /// How many times this object went back to its pool (0 for one that never did): a destroy
+    /// asked for in one life does not reach the next, and what listened to one life can tell.
+    /// </summary>
+    public int Life { get; internal set; }
+
     // ---------------------------------------------------------------- hierarchy
 
     public SceneObject? Parent => parent;
@@ -338,6 +350,13 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="into"/> (cleared).</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

@@ -9,8 +9,10 @@ namespace Duskblade.Engine.Physics;
 /// when enabled and leaves it when disabled or destroyed. Sizes are in the object's local space,
 /// so the object's scale applies to them.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IReusable
 {
+    private bool builtTrigger;
+
     internal int slot = -1;
     internal int id; // order of first registration in its world
     internal WorldShape shape;
@@ -55,14 +57,38 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => system?.Unregister(this);
 
+    public virtual void RememberForReuse() => builtTrigger = IsTrigger;
+
+    public virtual void ResetForReuse()
+    {
+        IsTrigger = builtTrigger;
+        shape = default;
+        body = null;
+        id = 0; // a new life counts as a new volume in the contacts' order
+    }
+
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/> (local space; the largest scale axis scales the radius).</summary>
 public sealed class SphereCollider : Collider
 {
+    private (Vector3 Center, float Radius) built;
+
     public Vector3 Center { get; set; }
     public float Radius { get; set; } = 0.5f;
+
+    public override void RememberForReuse()
+    {
+        base.RememberForReuse();
+        built = (Center, Radius);
+    }
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        (Center, Radius) = built;
+    }
 
     internal override WorldShape ComputeShape()
     {
@@ -74,8 +100,22 @@ public sealed class SphereCollider : Collider
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned with its object. Negative sizes count as their magnitude.</summary>
 public sealed class BoxCollider : Collider
 {
+    private (Vector3 Center, Vector3 Size) built;
+
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
+
+    public override void RememberForReuse()
+    {
+        base.RememberForReuse();
+        built = (Center, Size);
+    }
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        (Center, Size) = built;
+    }
 
     internal override WorldShape ComputeShape()
     {
@@ -91,9 +131,23 @@ public sealed class BoxCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    private (Vector3 Center, float Radius, float Height) built;
+
     public Vector3 Center { get; set; }
     public float Radius { get; set; } = 0.5f;
     public float Height { get; set; } = 2f;
+
+    public override void RememberForReuse()
+    {
+        base.RememberForReuse();
+        built = (Center, Radius, Height);
+    }
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        (Center, Radius, Height) = built;
+    }
 
     internal override WorldShape ComputeShape()
     {

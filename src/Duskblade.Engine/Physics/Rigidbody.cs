@@ -39,7 +39,7 @@ public enum ForceMode
 /// dynamic ones. The body's place is its object's place; its volumes are the colliders on the
 /// object and its children.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IReusable
 {
     internal int slot = -1;
     internal PhysicsSystem? system;
@@ -53,6 +53,7 @@ public sealed class Rigidbody : Component
     internal int movedPass; // the solver pass that last pushed this body
 
     private float mass = 1f;
+    private (bool Kinematic, bool Gravity, RigidbodyConstraints Constraints, float MaxAngular, float Mass) built;
 
     /// <summary>Metres per second.</summary>
     public Vector3 Velocity { get; set; }
@@ -132,6 +133,21 @@ public sealed class Rigidbody : Component
     }
 
     protected internal override void OnDisable() => system?.Unregister(this);
+
+    public void RememberForReuse() => built = (IsKinematic, UseGravity, Constraints, MaxAngularVelocity, mass);
+
+    public void ResetForReuse()
+    {
+        (IsKinematic, UseGravity, Constraints, MaxAngularVelocity, mass) = built;
+        Velocity = AngularVelocity = Vector3.Zero;
+        pendingPosition = null;
+        pendingRotation = null;
+        accumulatedForce = accumulatedAccel = Vector3.Zero;
+        prevPosition = stepPosition = Vector3.Zero;
+        prevRotation = stepRotation = Quaternion.Identity;
+        movedPass = 0;
+        IsGrounded = false;
+    }
 
     internal Vector3 FreezeMask => new(
         (Constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0 : 1,

@@ -20,6 +20,7 @@ public sealed class FigureRenderer : RendererBase
 {
     private string? lastState;
     private float ownTime;
+    private Material[] builtSlots = [];
 
     public FigureRenderer()
     {
@@ -82,6 +83,58 @@ public sealed class FigureRenderer : RendererBase
             if (HasHelmet) yield return HelmetMaterial;
             if (HasPet) yield return PetMaterial;
         }
+    }
+
+    // Slots in the order of Materials: suit, skin, legs, hair, sword, helmet, pet.
+    public override int SlotCount => 7;
+
+    public override Material GetSlot(int slot) => slot switch
+    {
+        0 => SuitMaterial, 1 => SkinMaterial, 2 => LegsMaterial, 3 => HairMaterial,
+        4 => SwordMaterial, 5 => HelmetMaterial, 6 => PetMaterial,
+        _ => throw new ArgumentOutOfRangeException(nameof(slot)),
+    };
+
+    public override void SetOwnSlot(int slot, Material material)
+    {
+        switch (slot)
+        {
+            case 0: SuitMaterial = material; break;
+            case 1: SkinMaterial = material; break;
+            case 2: LegsMaterial = material; break;
+            case 3: HairMaterial = material; break;
+            case 4: SwordMaterial = material; break;
+            case 5: HelmetMaterial = material; break;
+            case 6: PetMaterial = material; break;
+            default: throw new ArgumentOutOfRangeException(nameof(slot));
+        }
+    }
+
+    public override bool SlotDrawn(int slot) => slot switch
+    {
+        4 => HasSword,
+        5 => HasHelmet,
+        6 => HasPet,
+        _ => true,
+    };
+
+    public override void RememberForReuse()
+    {
+        base.RememberForReuse();
+        builtSlots = new Material[SlotCount];
+        for (int i = 1; i < builtSlots.Length; i++) builtSlots[i] = GetSlot(i);
+    }
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        for (int i = 1; i < builtSlots.Length; i++) SetOwnSlot(i, builtSlots[i]);
+        lastState = null;
+        ownTime = 0f;
+        ownController = null;
+        StateName = null;
+        StateTime = null;
+        Speed = 0f;
     }
 
     /// <summary>Sets flash, dissolve and tint on every material of the figure at once.</summary>

@@ -64,6 +64,24 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>Takes every value of <paramref name="other"/>, its name too, into this material's own storage.</summary>
+    public void CopyFrom(Material other)
+    {
+        Name = other.Name;
+        Color = other.Color;
+        Tint = other.Tint;
+        Flash = other.Flash;
+        Dissolve = other.Dissolve;
+        Emission = other.Emission;
+        Texture = other.Texture;
+        TextureScale = other.TextureScale;
+        Outline = other.Outline;
+        extra?.Clear();
+        if (other.extra is not { Count: > 0 }) return;
+        extra ??= new Dictionary<string, Vector4>(StringComparer.Ordinal);
+        foreach (var (key, value) in other.extra) extra[key] = value;
+    }
+
     public void SetFloat(string name, float value)
     {
         switch (name)

@@ -23,7 +23,7 @@ public struct Particle
 /// particles move in game time under <see cref="Gravity"/> and vanish at the end of their life;
 /// the host draws whatever is alive.
 /// </summary>
-public sealed class ParticleBurst : Component
+public sealed class ParticleBurst : Component, IReusable
 {
     private readonly List<Particle> particles = new();
 
@@ -73,6 +73,15 @@ public sealed class ParticleBurst : Component
 
     public void Clear() => particles.Clear();
 
+    /// <summary>Makes room for <paramref name="count"/> particles alive at once (up to <see cref="MaxParticles"/>) before they are thrown.</summary>
+    public void Reserve(int count)
+    {
+        int room = System.Math.Min(count, MaxParticles);
+        if (particles.Capacity < room) particles.Capacity = room;
+    }
+
+    public void ResetForReuse() => particles.Clear();
+
     protected internal override void Update()
     {
         float dt = World.Time.DeltaTime;
@@ -88,6 +97,12 @@ public sealed class ParticleBurst : Component
             particles[write++] = p;
         }
         particles.RemoveRange(write, particles.Count - write);
+    }
+
+    // Room for a burst or two from the start, so a zombie's first blow in a fight makes no garbage.
+    protected internal override void Awake()
+    {
+        if (particles.Capacity == 0) particles.Capacity = System.Math.Min(System.Math.Max(MaxParticles, 0), 32);
     }
 
     protected internal override void OnEnable() => World.GetOrAddSystem<RenderSystem>().Register(this);

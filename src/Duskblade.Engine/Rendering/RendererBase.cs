@@ -9,10 +9,11 @@ namespace Duskblade.Engine.Rendering;
 /// reads what <see cref="CollectItems"/> hands out. A renderer is drawn while it is enabled and
 /// its object is active.
 /// </summary>
-public abstract class RendererBase : Component
+public abstract class RendererBase : Component, IReusable
 {
     private Material shared = new();
     private bool ownsMaterial;
+    private (Material Shared, bool Owns, float Opacity, float Shadow) built;
 
     /// <summary>The material as assigned; changing it changes every renderer that shares it.</summary>
     public Material SharedMaterial
@@ -58,6 +59,22 @@ public abstract class RendererBase : Component
 
     /// <summary>Radius of the soft round shadow the host lays on the floor under the object; 0 casts none.</summary>
     public float ShadowRadius { get; set; }
+
+    /// <summary>How many material slots the renderer has (a figure has one per part); <see cref="GetSlot"/> reads them without an iterator.</summary>
+    public virtual int SlotCount => 1;
+
+    public virtual Material GetSlot(int slot) => shared;
+
+    /// <summary>Puts <paramref name="material"/> in a slot as the renderer's own (not shared).</summary>
+    public virtual void SetOwnSlot(int slot, Material material) => Material = material;
+
+    /// <summary>Whether a slot is drawn now (a figure without a sword does not draw its sword's).</summary>
+    public virtual bool SlotDrawn(int slot) => true;
+
+    public virtual void RememberForReuse() => built = (shared, ownsMaterial, Opacity, ShadowRadius);
+
+    /// <summary>Back to the materials it was built with; a life's own copies are dropped, not changed.</summary>
+    public virtual void ResetForReuse() => (shared, ownsMaterial, Opacity, ShadowRadius) = built;
 
     /// <summary>Rough radius around the object's position that holds everything drawn, for culling.</summary>
     public abstract float BoundingRadius { get; }

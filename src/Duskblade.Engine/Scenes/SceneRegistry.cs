@@ -23,12 +23,21 @@ public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, Func<World, SceneObject>> builders = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
+    private readonly HashSet<string> pooled = new(StringComparer.Ordinal);
 
-    public void Register(string name, Func<World, SceneObject> build)
+    /// <summary>
+    /// Registers a template. A <paramref name="pooled"/> one's copies go back to a pool when they
+    /// are destroyed and are spawned again from there (their components must be <see cref="IReusable"/>).
+    /// </summary>
+    public void Register(string name, Func<World, SceneObject> build, bool pooled = false)
     {
         if (!builders.ContainsKey(name)) order.Add(name);
         builders[name] = build;
+        if (pooled) this.pooled.Add(name);
+        else this.pooled.Remove(name);
     }
+
+    public bool IsPooled(string name) => pooled.Contains(name);
 
     public bool Contains(string name) => builders.ContainsKey(name);
     public bool TryGet(string name, out Func<World, SceneObject> build) => builders.TryGetValue(name, out build!);

@@ -21,10 +21,28 @@ public sealed class EnemyAttackState : EnemyState
     /// <summary>How many swing animations are chosen among.</summary>
     public int typeAttack = 2;
 
+    private readonly Action damaged, endDamage;
+
     public EnemyAttackState(EnemyContext context) : base(context)
     {
-        context.OnAnimationDamaged.AddListener(Damaged);
-        context.OnAnimationDamageEnd.AddListener(EndDamage);
+        damaged = Damaged;
+        endDamage = EndDamage;
+        Listen();
+    }
+
+    /// <summary>Listens to the swings' impact and end (again after the enemy's listeners were cleared for a new life).</summary>
+    internal void Listen()
+    {
+        context.OnAnimationDamaged.AddListener(damaged);
+        context.OnAnimationDamageEnd.AddListener(endDamage);
+    }
+
+    public override void ResetForReuse()
+    {
+        directionToGoal = Vector3.Zero;
+        lookRotationToGoal = default;
+        goal = null;
+        typeAttack = 2;
     }
 
     public override void Start()

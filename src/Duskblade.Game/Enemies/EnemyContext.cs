@@ -20,7 +20,7 @@ namespace Duskblade.Game.Enemies;
 /// paying gold and experience. The body is a kinematic capsule steered by the navigation agent,
 /// so a dying enemy whose capsule is switched off stays where it fell.
 /// </summary>
-public class EnemyContext : Component
+public class EnemyContext : Component, IReusable
 {
     public const string DetectorName = "Enemy Player Detect";
     public const string StunTemplate = "StunnedCirclingStars";
@@ -71,6 +71,13 @@ public class EnemyContext : Component
     private EnemyPlayerDetect? _enemyPlayerDetect;
     private SceneObject? detectorObject;
     private bool died;
+    private Action<SceneObject>? setGoal;
+    private Built built;
+
+    // What the template gave and a life may change (spawners scale health and attack).
+    private record struct Built(float RotationSpeed, int MaxHealth, int Health, int PAttack, float ASpeed, float Speed,
+        float DetectRadius, string? Icon, bool MixamoAttack, int Gold, int Exp, AudioClip[] AudioAttack, AudioClip? AudioDie,
+        SceneObject? Head, MeshCombine[] MeshCombines);
 
     /// <summary>The heroine's object, shared by every enemy of the world.</summary>
     public SceneObject? player
@@ -103,11 +110,9 @@ public class EnemyContext : Component
         // the same fixed step at any frame rate.
         if (animator != null) animator.UpdateMode = UpdateMode.Fixed;
         if (animator == null) Log.Warning($"Enemy '{Owner.Name}' has no animation controller; it fights without animation events");
-        var rnd = World.Random;
-        animator?.SetFloat("TypeIdle", rnd.Next(0, 3));
-        animator?.SetFloat("TypeWalk", rnd.Next(0, 3));
+        PickIdleAndWalk();
         _audio = GetComponent<AudioSource>();
-        OnGoalDetected.AddListener(SetGoal);
+        OnGoalDetected.AddListener(setGoal = SetGoal);
 
         detectorObject = World.CreateObject(DetectorName, Owner);
         detectorObject.Layer = Layers.Default;
@@ -122,6 +127,41 @@ public class EnemyContext : Component
         var anchor = head ?? Owner;
         stunObject = World.Spawn(StunTemplate, parent: anchor);
         stunObject?.SetActive(false);
+    }
+
+    private void PickIdleAndWalk()
+    {
+        var rnd = World.Random;
+        animator?.SetFloat("TypeIdle", rnd.Next(0, 3));
+        animator?.SetFloat("TypeWalk", rnd.Next(0, 3));
+    }
+
+    public void RememberForReuse() => built = new Built(rotationSpeed, maxHealth, health, pAttack, aSpeed, speed,
+        detectRadius, icon, useMixamoAttack, gold, exp, audioAttack, audioDie, head, meshCombines);
+
+    /// <summary>
+    /// As the template made it and its Awake left it, for its next life: full health, no goal, no
+    /// state, alive, nobody else listening; its idle and walk looks are chosen again.
+    /// </summary>
+    public virtual void ResetForReuse()
+    {
+        (rotationSpeed, maxHealth, health, pAttack, aSpeed, speed, detectRadius, icon, useMixamoAttack, gold, exp,
+            audioAttack, audioDie, head, meshCombines) = built;
+        goal = null;
+        respawnState = false;
+        _state = null;
+        died = false;
+        coinsManager = null;
+        _hitParticle = null;
+        RemoveCodeListeners();
+        if (setGoal != null) OnGoalDetected.AddListener(setGoal);
+        (attack as EnemyAttackState)?.Listen();
+        idle?.ResetForReuse();
+        run?.ResetForReuse();
+        attack?.ResetForReuse();
+        die?.ResetForReuse();
+        respawn?.ResetForReuse();
+        PickIdleAndWalk();
     }
 
     protected override void Start()
@@ -149,7 +189,10 @@ public class EnemyContext : Component
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => RemoveCodeListeners();
+
+    // The scene-wired listeners (the template's effects) stay; those added by code go.
+    private void RemoveCodeListeners()
     {
         OnGoalDetected.RemoveAllListeners();
         OnAnimationDamageStart.RemoveAllListeners();

@@ -10,7 +10,7 @@ namespace Duskblade.Game.Enemies;
 /// running effect is not restarted. The scene binds the starts (the zombie template: the flash to
 /// its hits, the death dissolve to its death, the spawn dissolve to its start).
 /// </summary>
-public sealed class EnemyEffectController : Component
+public sealed class EnemyEffectController : Component, IReusable
 {
     public const float FlashSeconds = 0.6f;
     public const float DissolveSeconds = 2f;
@@ -28,9 +28,15 @@ public sealed class EnemyEffectController : Component
 
     /// <summary>Start the spawn dissolve when the enemy starts (the binding of a freshly spawned enemy).</summary>
     public bool spawnOnStart;
+    private bool builtSpawnOnStart;
+
+    // The enemy's own copies of its materials, slot by slot, kept for its next life.
+    [KeptForReuse] private readonly List<Material> ownCopies = new();
+    [KeptForReuse] private readonly List<RendererBase> renderers = new();
 
     protected override void Awake()
     {
+        MakeOwnCopies();
         // Built once per process. The curves never change, so two worlds building them at
         // the same moment (tests side by side) would only make equal copies.
         if (curveInit) return;
@@ -43,12 +49,7 @@ public sealed class EnemyEffectController : Component
     protected override void Start()
     {
         CollectMaterials();
-        foreach (var m in materials)
-        {
-            m.SetFloat("_Amount", 1f);
-            m.SetVector("_ColorAnimate", new Vector4(0f, 1f, 0f, 0f));
-            m.SetFloat("_StartAmount", 0.05f);
-        }
+        foreach (var m in materials) SetStartValues(m);
         if (spawnOnStart) StartSpawnDisolve();
     }
 
@@ -56,24 +57,62 @@ public sealed class EnemyEffectController : Component
     /// Every material of every renderer in the enemy, inactive ones included. Each renderer gets
     /// its own copies first, so one zombie's flash does not light up every zombie that shares a look.
     /// </summary>
+    private static void SetStartValues(Material m)
+    {
+        m.SetFloat("_Amount", 1f);
+        m.SetVector("_ColorAnimate", new Vector4(0f, 1f, 0f, 0f));
+        m.SetFloat("_StartAmount", 0.05f);
+    }
+
+    // The copies are made with the enemy (with room for the effect's own values); its start then
+    // gives them the values of the materials its look chose, so a start (a pooled enemy's too)
+    // makes nothing new.
+    private void MakeOwnCopies()
+    {
+        Owner.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            for (int slot = 0; slot < r.SlotCount; slot++)
+            {
+                var copy = r.GetSlot(slot).Clone();
+                SetStartValues(copy);
+                ownCopies.Add(copy);
+            }
+    }
+
     private void CollectMaterials()
     {
         materials.Clear();
-        foreach (var r in GetComponentsInChildren<RendererBase>(includeInactive: true))
+        Owner.GetComponentsInChildren(renderers, includeInactive: true);
+        int k = 0;
+        foreach (var r in renderers)
         {
-            if (r is FigureRenderer f)
+            for (int slot = 0; slot < r.SlotCount; slot++, k++)
             {
-                f.SuitMaterial = f.SuitMaterial.Clone();
-                f.SkinMaterial = f.SkinMaterial.Clone();
-                f.LegsMaterial = f.LegsMaterial.Clone();
-                f.HairMaterial = f.HairMaterial.Clone();
-                f.SwordMaterial = f.SwordMaterial.Clone();
-                f.HelmetMaterial = f.HelmetMaterial.Clone();
-                f.PetMaterial = f.PetMaterial.Clone();
+                // A copy kept from an earlier life takes the values of the material it stands for now.
+                var current = r.GetSlot(slot);
+                Material own;
+                if (k < ownCopies.Count)
+                {
+                    own = ownCopies[k];
+                    if (!ReferenceEquals(own, current)) own.CopyFrom(current);
+                }
+                else ownCopies.Add(own = current.Clone());
+                r.SetOwnSlot(slot, own);
+                if (r.SlotDrawn(slot)) materials.Add(own);
             }
-            else _ = r.Material; // makes the renderer's own copy
-            materials.AddRange(r.Materials);
         }
+    }
+
+    public void RememberForReuse() => builtSpawnOnStart = spawnOnStart;
+
+    public void ResetForReuse()
+    {
+        spawnOnStart = builtSpawnOnStart;
+        materials.Clear();
+        doDamageHighLight = doDisolve = doSpawn = false;
+        deltaCurveHighlight = deltaDeathDisolve = deltaSpawnCurve = 0f;
+        highLight = dissolve = spawn = 0f;
+        flashEnds = deathEnds = spawnEnds = 0;
     }
 
     protected override void Update()

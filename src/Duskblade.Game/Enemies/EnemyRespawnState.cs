@@ -22,6 +22,8 @@ public sealed class EnemyRespawnState(EnemyContext context) : EnemyState(context
         stun = context.StartSequence(Stun());
     }
 
+    public override void ResetForReuse() => stun = null;
+
     private IEnumerator Stun()
     {
         yield return StunWait;

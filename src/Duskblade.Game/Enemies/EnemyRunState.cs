@@ -25,6 +25,12 @@ public sealed class EnemyRunState : EnemyState
         agent.AngularSpeed = 1000f;
     }
 
+    public override void ResetForReuse()
+    {
+        goal = null;
+        allyPace = 1f;
+    }
+
     public override void Update()
     {
         goal = context.GetGoal();

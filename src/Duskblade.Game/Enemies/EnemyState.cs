@@ -32,4 +32,7 @@ public abstract class EnemyState
 
     /// <summary>When the state is entered.</summary>
     public virtual void Start() { }
+
+    /// <summary>Back as the enemy made it, for the enemy's next life.</summary>
+    public virtual void ResetForReuse() { }
 }

@@ -6,6 +6,7 @@ using Duskblade.Engine.Sequences;
 using Duskblade.Game.Enemies;
 using Duskblade.Game.Locations;
 using Duskblade.Game.Player;
+using Duskblade.Game.Scenes;
 
 namespace Duskblade.Game.Levels;
 
@@ -61,6 +62,7 @@ public class AttackLevelController : LevelController
     private TimedSequence? ticking;
     private readonly List<IAlly> allies = new();
     private bool warnedNothingToSpawn;
+    private Action<EnemyContext>? dieZombie;
 
     public override void InitPlayer() => PlayerCharacteristics.Instance().speed = HeroineSpeed;
 
@@ -72,16 +74,40 @@ public class AttackLevelController : LevelController
         zombies = World.Templates.InFolder(ZombieFolder);
         spawnPoints = World.FindAllWithTag(SpawnTag);
         ticking = StartSequence(Ticking());
+        StartSequence(FillPools());
+    }
+
+    /// <summary>Copies of each zombie template (and of the dust of their deaths) kept ready in their pools.</summary>
+    public int pooledZombies = 3;
+
+    // A copy a frame from the second frame on (the first is the location's loading), so the
+    // waves and their deaths later take copies from the pools instead of building new ones in
+    // the middle of the fight.
+    private IEnumerator FillPools()
+    {
+        yield return null;
+        for (int n = 1; n <= pooledZombies; n++)
+        {
+            foreach (var template in zombies)
+            {
+                World.Prewarm(template, n);
+                yield return null;
+            }
+            World.Prewarm(FightTemplates.DeathEffect, n);
+            yield return null;
+        }
     }
 
     // Counted in fixed steps: a wave comes in the same step at any frame rate.
+    private static readonly WaitFixedSeconds FirstTickWait = new(FirstTickSeconds), TickWait = new(TickSeconds);
+
     private IEnumerator Ticking()
     {
-        yield return new WaitFixedSeconds(FirstTickSeconds);
+        yield return FirstTickWait;
         while (true)
         {
             Tick();
-            yield return new WaitFixedSeconds(TickSeconds);
+            yield return TickWait;
         }
     }
 
@@ -187,7 +213,7 @@ public class AttackLevelController : LevelController
     /// <summary>Listens to the zombie's death, gives it the location's strength and scales its attack and health by the rate and the hard-mode round.</summary>
     public void SetSettingsZombie(EnemyContext enemy)
     {
-        enemy.OnDied.AddListener(DieZombie);
+        enemy.OnDied.AddListener(dieZombie ??= DieZombie);
         zombieBase?.ApplyTo(enemy);
         int hard = MyLocationDatabase.Instance().GetCurrentHardMode();
         enemy.pAttack = ScaledAttack(enemy.pAttack, rate, hard);

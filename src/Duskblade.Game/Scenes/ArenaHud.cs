@@ -61,20 +61,36 @@ public sealed class ArenaHud : Component
         if (experience != null) experience.OnExperienceChanged -= ShowLevel;
     }
 
+    private (int Health, int Of) healthShown = (-1, -1);
+
     private void ShowHealth()
     {
-        if (health != null && heroine != null)
-            health.Text = string.Create(CultureInfo.InvariantCulture, $"HP {Math.Max(0, heroine.health)} / {PlayerCharacteristics.Instance().maxHealth}");
+        if (health == null || heroine == null) return;
+        var shown = (Math.Max(0, heroine.health), PlayerCharacteristics.Instance().maxHealth);
+        if (shown == healthShown) return;
+        healthShown = shown;
+        health.Text = string.Create(CultureInfo.InvariantCulture, $"HP {shown.Item1} / {shown.Item2}");
     }
+
+    // Each counter's text is made when the number shown changes, not at every change of the
+    // experience or the wallet behind it.
+    private long coinsShown = -1;
+    private int levelShown = -1;
 
     private void ShowCoins()
     {
-        if (coins != null && wallet != null) coins.Text = "Coins " + wallet.GetCoins().ToString(CultureInfo.InvariantCulture);
+        if (coins == null || wallet == null || wallet.GetCoins() == coinsShown) return;
+        coinsShown = wallet.GetCoins();
+        coins.Text = string.Create(CultureInfo.InvariantCulture, $"Coins {coinsShown}");
     }
 
     private void ShowLevel()
     {
-        if (level != null && experience != null) level.Text = "Level " + (Math.Max(0, experience.level) + 1).ToString(CultureInfo.InvariantCulture);
+        if (level == null || experience == null) return;
+        int shown = Math.Max(0, experience.level) + 1;
+        if (shown == levelShown) return;
+        levelShown = shown;
+        level.Text = string.Create(CultureInfo.InvariantCulture, $"Level {shown}");
     }
 
     private void OnHeroineDeath()

@@ -15,7 +15,8 @@ namespace Duskblade.Game.Scenes;
 /// <summary>
 /// The templates of a fight, registered by name in a world: three zombie looks
 /// ("Zombies/Zombie1" … "Zombie3"), the stun marker "StunnedCirclingStars" (stored hidden) and
-/// the zombie's hit and death effects.
+/// the zombie's hit and death effects. The zombies and the dust of their deaths come and go all
+/// fight long, so their copies are pooled: a destroyed one waits to be spawned again.
 /// </summary>
 public static class FightTemplates
 {
@@ -50,11 +51,11 @@ public static class FightTemplates
         {
             var look = looks[i];
             string name = "Zombie" + (i + 1);
-            world.Templates.Register(Zombies[i], w => BuildZombie(w, name, look));
+            world.Templates.Register(Zombies[i], w => BuildZombie(w, name, look), pooled: true);
         }
         world.Templates.Register(EnemyContext.StunTemplate, BuildStunStars);
         world.Templates.Register(HitEffect, BuildHitEffect);
-        world.Templates.Register(DeathEffect, BuildDeathEffect);
+        world.Templates.Register(DeathEffect, BuildDeathEffect, pooled: true);
     }
 
     /// <summary>

@@ -37,7 +37,12 @@ public sealed class GameSounds : Component
     private readonly List<(DoorController Door, bool Open)> doors = new();
     private readonly List<(UILabel Label, int Shown)> typed = new();
     private readonly HashSet<UIButton> buttons = new();
-    private readonly HashSet<EnemyContext> enemies = new();
+    // The life of each enemy listened to: a pooled zombie back for a new life lost its listeners with the old one.
+    private readonly Dictionary<EnemyContext, int> enemies = new();
+    private readonly List<EnemyContext> goneEnemies = new();
+    private readonly Action onHit;
+
+    public GameSounds() => onHit = OnHit;
     private readonly List<UIWindow> foundWindows = new();
     private readonly List<DoorController> foundDoors = new();
     private readonly List<TypewriterEffect> foundTypewriters = new();
@@ -171,8 +176,15 @@ public sealed class GameSounds : Component
         foundDoors.Clear();
         foundTypewriters.Clear();
         foundButtons.Clear();
-        enemies.RemoveWhere(static e => e.IsDestroyed);
+        goneEnemies.Clear();
+        foreach (var (e, _) in enemies)
+            if (e.IsDestroyed) goneEnemies.Add(e);
+        foreach (var e in goneEnemies) enemies.Remove(e);
         foreach (var e in EnemyShared.Of(World).enemies)
-            if (enemies.Add(e)) e.OnHitTaken.AddListener(OnHit);
+        {
+            if (enemies.TryGetValue(e, out int life) && life == e.Owner.Life) continue;
+            enemies[e] = e.Owner.Life;
+            e.OnHitTaken.AddListener(onHit);
+        }
     }
 }
