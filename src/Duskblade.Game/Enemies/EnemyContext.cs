@@ -106,9 +106,7 @@ public class EnemyContext : Component, IReusable
     protected override void Awake()
     {
         animator = GetComponent<AnimationController>();
-        // Its swings strike on their clip's hit frame: stepped with the physics, a blow lands in
-        // the same fixed step at any frame rate.
-        if (animator != null) animator.UpdateMode = UpdateMode.Fixed;
+        StepAnimationWithPhysics();
         if (animator == null) Log.Warning($"Enemy '{Owner.Name}' has no animation controller; it fights without animation events");
         PickIdleAndWalk();
         _audio = GetComponent<AudioSource>();
@@ -154,6 +152,7 @@ public class EnemyContext : Component, IReusable
         coinsManager = null;
         _hitParticle = null;
         RemoveCodeListeners();
+        StepAnimationWithPhysics();
         if (setGoal != null) OnGoalDetected.AddListener(setGoal);
         (attack as EnemyAttackState)?.Listen();
         idle?.ResetForReuse();
@@ -162,6 +161,13 @@ public class EnemyContext : Component, IReusable
         die?.ResetForReuse();
         respawn?.ResetForReuse();
         PickIdleAndWalk();
+    }
+
+    // Its swings strike on their clip's hit frame: stepped with the physics, a blow lands in the
+    // same fixed step at any frame rate.
+    private void StepAnimationWithPhysics()
+    {
+        if (animator != null) animator.UpdateMode = UpdateMode.Fixed;
     }
 
     protected override void Start()
