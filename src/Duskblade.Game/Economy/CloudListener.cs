@@ -15,6 +15,7 @@ internal sealed class CloudListener
     /// <summary>The cloud save found, or null when the scene has none.</summary>
     public ICloudDataLoaded? Subscribe(World world, Action<SaveData> onLoaded)
     {
+        Unsubscribe();
         var iap = world.FindWithTag("IAPManager");
         if (iap == null) return null;
         source = iap.GetComponent<ICloudDataLoaded>();

@@ -54,6 +54,7 @@ public class PlayServices : Component, ICloudDataLoaded
         add
         {
             if (value == null) return;
+            DropGoneReceivers();
             SaveDelegate wrapped = save => value(save);
             plainReceivers.Add((value, wrapped));
             OnDataLoaded += wrapped;
@@ -63,6 +64,21 @@ public class PlayServices : Component, ICloudDataLoaded
             if (value == null) return;
             int i = plainReceivers.FindLastIndex(r => r.Handler == value);
             if (i < 0) return;
+            OnDataLoaded -= plainReceivers[i].Wrapped;
+            plainReceivers.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Subscribers to the adopted cloud copy, kept across scenes with this object.</summary>
+    internal int ReceiverCount => plainReceivers.Count;
+
+    // This object outlives every scene. A component that listened and went with its scene without
+    // saying so (one that never woke has no OnDestroy) would keep its whole scene alive here.
+    private void DropGoneReceivers()
+    {
+        for (int i = plainReceivers.Count - 1; i >= 0; i--)
+        {
+            if (plainReceivers[i].Handler.Target is not Component { IsDestroyed: true }) continue;
             OnDataLoaded -= plainReceivers[i].Wrapped;
             plainReceivers.RemoveAt(i);
         }

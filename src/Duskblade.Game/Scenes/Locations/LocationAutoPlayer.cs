@@ -74,12 +74,14 @@ public sealed class LocationAutoPlayer : Component
 
     private void CountFall() => falls++;
 
+    // The managed figure is taken after a full collection, so a long run shows what it holds, not
+    // what the collector has yet to sweep.
     private void ReportFinished()
     {
         var scene = LocationScene.Of(World);
         if (scene == null) return;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Autoplay finished location {scene.Data.Level} (round {Duskblade.Game.Locations.MyLocationDatabase.Instance().GetCurrentHardMode()}): {World.Time.GameSeconds - startedAt:0} s of game time, {falls} falls, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed"));
+            $"Autoplay finished location {scene.Data.Level} (round {Duskblade.Game.Locations.MyLocationDatabase.Instance().GetCurrentHardMode()}): {World.Time.GameSeconds - startedAt:0} s of game time, {falls} falls, {GC.GetTotalMemory(true) / (1024 * 1024)} MB managed live"));
     }
 
     protected override void OnDestroy()

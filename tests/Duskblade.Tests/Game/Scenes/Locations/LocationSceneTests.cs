@@ -166,7 +166,7 @@ public class LocationPlayTests
         Assert.False(heroine.isDeath);
         Assert.Contains("Travelling on to location 2", log.Texts);
         // The run's line for the location she finished: its number, round, game time and falls.
-        Assert.Single(log.Texts, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"^Autoplay finished location 1 \(round 1\): \d+ s of game time, 0 falls, \d+ MB managed$"));
+        Assert.Single(log.Texts, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"^Autoplay finished location 1 \(round 1\): \d+ s of game time, 0 falls, \d+ MB managed live$"));
         Assert.DoesNotContain(log.Lines, l => l.Kind == LogKind.Error);
         Assert.Equal("2", world.FindWithTag("Level")!.Name);
     }
