@@ -39,15 +39,11 @@ public sealed class PhysicsSystem : WorldSystem
     public static readonly LayerMask DefaultRaycastLayers = new(~(1 << 2));
 
     private const float PairMargin = 0.1f;
-    private const int SolverIterations = 3;
-    private const float GroundNormalY = 0.6f;
-    private const float MinDepth = 1e-5f;
 
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly int[] layerCollides = new int[32];
     private int nextColliderId;
-    private int solverPass;
     private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
     // Broadphase, reused between steps. What decides whether two volumes may pair is copied per
@@ -55,7 +51,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly BroadPhaseGrid grid = new();
     private SlotFilter slotFilter = new(16);
     private readonly List<(int A, int B)> candidates = new();
-    private readonly List<(int A, int B)> solidPairs = new();
+    private readonly ContactSolver solver = new();
 
     // Trigger contacts of the last step and of this one.
     private List<TriggerPair> prevPairs = new();
@@ -310,92 +306,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     // ================================================================ contacts
 
-    private void SolveContacts()
-    {
-        solidPairs.Clear();
-        foreach (var (i, j) in candidates)
-        {
-            var a = colliders[i];
-            var b = colliders[j];
-            if (a.IsTrigger || b.IsTrigger) continue;
-            if (!(a.body?.IsMovable ?? false) && !(b.body?.IsMovable ?? false)) continue;
-            solidPairs.Add((i, j));
-        }
-        if (solidPairs.Count == 0) return;
-
-        for (int iter = 0; iter < SolverIterations; iter++)
-        {
-            // Passes are numbered across steps so no flag needs clearing between them.
-            int pass = ++solverPass;
-            if (iter > 0)
-            {
-                // Triggers are not pushed; their shapes are brought up to date after the solver.
-                for (int i = 0; i < colliders.Count; i++)
-                {
-                    var c = colliders[i];
-                    if (!c.IsTrigger && c.body != null && c.body.movedPass == pass - 1) c.RefreshShape();
-                }
-            }
-            bool any = false;
-            foreach (var (i, j) in solidPairs)
-            {
-                var a = colliders[i];
-                var b = colliders[j];
-                var ra = a.body;
-                var rb = b.body;
-                // A pair whose bodies stayed put through the last pass is as it was when that pass
-                // tested it: apart, since a pair in contact is pushed. Most of a crowd settles early.
-                if (iter > 0 && !PushedIn(ra, pass - 1) && !PushedIn(rb, pass - 1)) continue;
-                if (!Overlap(a.shape.Bounds, b.shape.Bounds)) continue;
-                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= MinDepth) continue;
-                any = true;
-                bool ma = ra?.IsMovable ?? false;
-                bool mb = rb?.IsMovable ?? false;
-                float wa = 1f, wb = 0f;
-                if (ma && mb)
-                {
-                    float ia = 1f / ra!.Mass, ib = 1f / rb!.Mass;
-                    wa = ia / (ia + ib);
-                    wb = 1f - wa;
-                }
-                else if (!ma) { wa = 0f; wb = 1f; }
-                if (ma) Push(ra!, a, n, depth * wa, pass);
-                if (mb) Push(rb!, b, -n, depth * wb, pass);
-            }
-            if (!any) break;
-        }
-    }
-
-    private static bool PushedIn(Rigidbody? body, int pass) => body != null && body.movedPass == pass;
-
-    /// <summary>
-    /// Boxes that overlap by more than the least depth pushed on every axis. A contact can be no
-    /// deeper than its boxes overlap, so boxes that only touch (a character standing on the floor)
-    /// need no exact test.
-    /// </summary>
-    private static bool Overlap(in Bounds a, in Bounds b)
-    {
-        var d = Vector3.Abs(a.Center - b.Center);
-        var e = a.Extents + b.Extents - new Vector3(MinDepth);
-        return d.X < e.X && d.Y < e.Y && d.Z < e.Z;
-    }
-
-    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth, int pass)
-    {
-        var o = body.Owner;
-        var d = n * depth * body.FreezeMask;
-        o.Position += d;
-        body.movedPass = pass;
-        // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
-        c.shape.Translate(d);
-        if (n.Y > GroundNormalY) body.IsGrounded = true;
-        if (!body.IsKinematic && !body.IsDriven)
-        {
-            var v = body.Velocity;
-            float vn = Vector3.Dot(v, n);
-            if (vn < 0) body.Velocity = v - n * vn;
-        }
-    }
+    private void SolveContacts() => solver.Solve(colliders, bodies.Count, candidates);
 
     // ================================================================ triggers
 
