@@ -134,6 +134,7 @@ public sealed class SceneObject
         else World.RemoveRoot(this);
 
         parent = newParent;
+        World.HierarchyVersion++;
         if (parent != null)
         {
             parent.children.Add(this);
@@ -355,6 +356,7 @@ public sealed class SceneObject
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = null;
+        World.HierarchyVersion++;
     }
 
     public override string ToString() => $"SceneObject({Name})";

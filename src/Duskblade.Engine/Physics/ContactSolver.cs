@@ -33,7 +33,9 @@ internal sealed class ContactSolver
     private WorldShape[] shapes = new WorldShape[64];
     private Vector3[] shifted = new Vector3[64]; // how far the copy was moved with its body so far
     private int[] shapeStamp = new int[64];
-    private int[] bodyOfVolume = new int[64];
+    private int[] bodyOfVolume = new int[64];    // body slot, -1 without a body
+    private bool[] solid = new bool[64];
+    private bool[] pushed = new bool[64];        // its body is movable
     private int[] movers = new int[64];          // volumes of pushed bodies that take part, once each
     private int moverCount;
 
@@ -56,12 +58,12 @@ internal sealed class ContactSolver
     public int PairCount => pairCount;
 
     /// <summary>
-    /// Takes the solid pairs among <paramref name="candidates"/>, pushes their bodies apart and
-    /// moves the bodies' objects. Volume shapes are left as they were; refresh them afterwards.
+    /// Takes the solid pairs among <paramref name="candidates"/> (volumes as given to
+    /// <see cref="SetVolume"/> this step), pushes their bodies apart and moves the bodies' objects.
+    /// The volumes' own shapes are left as they were: refresh those that <see cref="WasMoved"/>.
     /// </summary>
     public void Solve(List<Collider> colliders, int bodyCount, List<(int A, int B)> candidates)
     {
-        step++;
         Gather(colliders, bodyCount, candidates);
         if (pairCount == 0) return;
         for (int iter = 0; iter < Iterations; iter++)
@@ -73,37 +75,57 @@ internal sealed class ContactSolver
         WriteBack();
     }
 
+    /// <summary>Makes room for the volumes of this step; <see cref="SetVolume"/> each before <see cref="Solve"/>.</summary>
+    public void BeginVolumes(int count)
+    {
+        step++;
+        EnsureVolumes(count);
+    }
+
+    /// <summary>Copies what the solver reads of the volume in <paramref name="slot"/>: its shape, whether it is solid, and its body.</summary>
+    public void SetVolume(int slot, Collider c)
+    {
+        shapes[slot] = c.shape;
+        var rb = c.body;
+        bodyOfVolume[slot] = rb?.slot ?? -1;
+        solid[slot] = !c.IsTrigger;
+        pushed[slot] = rb != null && rb.IsMovable;
+    }
+
+    /// <summary>True when the volume's body was pushed this step, so its shape lags behind its object.</summary>
+    public bool WasMoved(int slot)
+    {
+        int b = bodyOfVolume[slot];
+        return b >= 0 && bodyStamp[b] == step && movedPass[b] != 0;
+    }
+
+    /// <summary>True for a trigger volume.</summary>
+    public bool IsTrigger(int slot) => !solid[slot];
+
     private void Gather(List<Collider> colliders, int bodyCount, List<(int A, int B)> candidates)
     {
         pairCount = 0;
         moverCount = 0;
         touchedCount = 0;
-        EnsureVolumes(colliders.Count);
         EnsureBodies(bodyCount);
         if (pairs.Length < candidates.Count) Array.Resize(ref pairs, System.Math.Max(candidates.Count, pairs.Length * 2));
         foreach (var (i, j) in candidates)
         {
-            var a = colliders[i];
-            var b = colliders[j];
-            if (a.IsTrigger || b.IsTrigger) continue;
-            int ba = PushedBody(a), bb = PushedBody(b);
-            if (ba < 0 && bb < 0) continue;
-            Take(a, i, ba);
-            Take(b, j, bb);
+            if (!solid[i] || !solid[j]) continue;
+            bool pa = pushed[i], pb = pushed[j];
+            if (!pa && !pb) continue;
+            int ba = pa ? bodyOfVolume[i] : -1, bb = pb ? bodyOfVolume[j] : -1;
+            if (pa) Take(colliders[i], i, ba);
+            if (pb) Take(colliders[j], j, bb);
             pairs[pairCount++] = new Pair { A = i, B = j, BodyA = ba, BodyB = bb };
         }
     }
-
-    private static int PushedBody(Collider c) => c.body is { IsMovable: true } rb ? rb.slot : -1;
 
     private void Take(Collider c, int slot, int b)
     {
         if (shapeStamp[slot] == step) return;
         shapeStamp[slot] = step;
-        shapes[slot] = c.shape;
-        if (b < 0) return;
         shifted[slot] = Vector3.Zero;
-        bodyOfVolume[slot] = b;
         if (moverCount == movers.Length) Array.Resize(ref movers, movers.Length * 2);
         movers[moverCount++] = slot;
         if (bodyStamp[b] == step) return;
@@ -214,6 +236,8 @@ internal sealed class ContactSolver
         Array.Resize(ref shifted, cap);
         Array.Resize(ref shapeStamp, cap);
         Array.Resize(ref bodyOfVolume, cap);
+        Array.Resize(ref solid, cap);
+        Array.Resize(ref pushed, cap);
     }
 
     private void EnsureBodies(int n)

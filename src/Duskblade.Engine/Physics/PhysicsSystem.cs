@@ -52,6 +52,7 @@ public sealed class PhysicsSystem : WorldSystem
     private SlotFilter slotFilter = new(16);
     private readonly List<(int A, int B)> candidates = new();
     private readonly ContactSolver solver = new();
+    private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
 
     // Trigger contacts of the last step and of this one.
     private List<TriggerPair> prevPairs = new();
@@ -122,6 +123,7 @@ public sealed class PhysicsSystem : WorldSystem
         b.system = this;
         b.slot = bodies.Count;
         bodies.Add(b);
+        bodiesVersion++;
     }
 
     internal void Unregister(Rigidbody b)
@@ -133,6 +135,7 @@ public sealed class PhysicsSystem : WorldSystem
         moved.slot = b.slot;
         bodies.RemoveAt(last);
         b.slot = -1;
+        bodiesVersion++;
     }
 
     private static Rigidbody? FindBody(SceneObject o)
@@ -158,7 +161,6 @@ public sealed class PhysicsSystem : WorldSystem
     {
         FlushDepartedPairs();
         Integrate(dt);
-        RefreshShapes();
         FindCandidates();
         SolveContacts();
         UpdateTriggers();
@@ -224,29 +226,28 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
-    private void RefreshShapes()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            c.body = FindBody(c.Owner);
-            c.RefreshShape();
-        }
-    }
-
     // ================================================================ broadphase
 
+    /// <summary>Brings every volume's shape up to date and finds the pairs whose boxes overlap.</summary>
     private void FindCandidates()
     {
         candidates.Clear();
         int n = colliders.Count;
+        // Which body a volume moves with changes only when bodies come or go or objects change parents.
+        bool rebind = bodiesVersion != boundBodiesVersion || World.HierarchyVersion != boundHierarchyVersion;
+        boundBodiesVersion = bodiesVersion;
+        boundHierarchyVersion = World.HierarchyVersion;
         var boxes = grid.Boxes(n);
         slotFilter.Begin(n);
+        solver.BeginVolumes(n);
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
+            if (rebind) c.body = FindBody(c.Owner);
+            c.RefreshShape();
             boxes[i] = c.shape.Bounds.Expanded(PairMargin);
             slotFilter.Set(i, c, layerCollides);
+            solver.SetVolume(i, c);
         }
         grid.FindPairs(n, ref slotFilter, candidates);
     }
@@ -312,14 +313,16 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void UpdateTriggers()
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshShape();
         curPairs.Clear();
         curKeys.Clear();
         foreach (var (i, j) in candidates)
         {
+            if (!solver.IsTrigger(i) && !solver.IsTrigger(j)) continue;
             var a = colliders[i];
             var b = colliders[j];
-            if (!a.IsTrigger && !b.IsTrigger) continue;
+            // Only the solver moved objects since the shapes were made.
+            if (solver.WasMoved(i)) a.RefreshShape();
+            if (solver.WasMoved(j)) b.RefreshShape();
             if (!Geometry.Overlaps(a.shape, b.shape)) continue;
             // Keep the older volume first so the order of calls does not depend on sorting.
             long key = PairKey(a, b);
