@@ -118,6 +118,7 @@ internal sealed class BroadPhaseGrid
                 {
                     int xs = System.Math.Max(x0, minX[l]), xe = System.Math.Min(x1, maxX[l]);
                     int zs = System.Math.Max(z0, minZ[l]), ze = System.Math.Min(z1, maxZ[l]);
+                    if (xs > xe) continue;
                     for (int cz = zs; cz <= ze; cz++)
                     {
                         int row = (cz - minZ[l]) * rowWidth[l] - minX[l];
