@@ -20,6 +20,13 @@ internal sealed class ContactSolver
     private const float GroundNormalY = 0.6f;
     private const float MinDepth = 1e-5f;
 
+    /// <summary>
+    /// A push shorter than this leaves a body settled: the next pass does not revisit its contacts
+    /// for it (they are met again next step). In a jam most pushes after the first pass are such
+    /// nudges, and revisiting them is most of the passes' cost.
+    /// </summary>
+    public const float SettledPush = 2e-3f;
+
     private struct Pair
     {
         public int A, B;          // volume slots
@@ -46,6 +53,7 @@ internal sealed class ContactSolver
     private Vector3[] freeze = new Vector3[16];
     private float[] inverseMass = new float[16];
     private int[] movedPass = new int[16];
+    private int[] wokePass = new int[16];     // the last pass that pushed it more than a settled body is
     private bool[] simulated = new bool[16];  // dynamic, not steered: loses velocity into a contact
     private bool[] grounded = new bool[16];
     private int[] bodyStamp = new int[16];
@@ -137,6 +145,7 @@ internal sealed class ContactSolver
         freeze[b] = rb.FreezeMask;
         inverseMass[b] = 1f / rb.Mass;
         movedPass[b] = 0;
+        wokePass[b] = 0;
         simulated[b] = !rb.IsKinematic && !rb.IsDriven;
         grounded[b] = false;
         touched[touchedCount++] = b;
@@ -165,7 +174,7 @@ internal sealed class ContactSolver
         {
             ref var p = ref pairs[k];
             int ba = p.BodyA, bb = p.BodyB;
-            if (onlyMoved && !(ba >= 0 && movedPass[ba] == last) && !(bb >= 0 && movedPass[bb] == last)) continue;
+            if (onlyMoved && !(ba >= 0 && wokePass[ba] == last) && !(bb >= 0 && wokePass[bb] == last)) continue;
             ref var sa = ref shapes[p.A];
             ref var sb = ref shapes[p.B];
             if (!Overlap(sa.Bounds, sb.Bounds)) continue;
@@ -202,6 +211,7 @@ internal sealed class ContactSolver
         var d = n * depth * freeze[b];
         push[b] += d;
         movedPass[b] = pass;
+        if (d.LengthSquared() > SettledPush * SettledPush) wokePass[b] = pass;
         // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
         shapes[slot].Translate(d);
         shifted[slot] += d;
@@ -250,6 +260,7 @@ internal sealed class ContactSolver
         Array.Resize(ref freeze, cap);
         Array.Resize(ref inverseMass, cap);
         Array.Resize(ref movedPass, cap);
+        Array.Resize(ref wokePass, cap);
         Array.Resize(ref simulated, cap);
         Array.Resize(ref grounded, cap);
         Array.Resize(ref bodyStamp, cap);
