@@ -70,10 +70,14 @@ internal sealed class ContactSolver
     /// <see cref="SetVolume"/> this step), pushes their bodies apart and moves the bodies' objects.
     /// The volumes' own shapes are left as they were: refresh those that <see cref="WasMoved"/>.
     /// </summary>
-    public void Solve(List<Collider> colliders, int bodyCount, List<(int A, int B)> candidates)
+    public void Solve(List<(int A, int B)> candidates)
     {
-        Gather(colliders, bodyCount, candidates);
-        if (pairCount == 0) return;
+        Gather(candidates);
+        if (pairCount == 0)
+        {
+            Release();
+            return;
+        }
         for (int iter = 0; iter < Iterations; iter++)
         {
             int pass = iter + 1;
@@ -84,10 +88,12 @@ internal sealed class ContactSolver
     }
 
     /// <summary>Makes room for the volumes of this step; <see cref="SetVolume"/> each before <see cref="Solve"/>.</summary>
-    public void BeginVolumes(int count)
+    public void BeginVolumes(int count, int bodyCount)
     {
         step++;
+        touchedCount = 0;
         EnsureVolumes(count);
+        EnsureBodies(bodyCount);
     }
 
     /// <summary>Copies what the solver reads of the volume in <paramref name="slot"/>: its shape, whether it is solid, and its body.</summary>
@@ -98,6 +104,8 @@ internal sealed class ContactSolver
         bodyOfVolume[slot] = rb?.slot ?? -1;
         solid[slot] = !c.IsTrigger;
         pushed[slot] = rb != null && rb.IsMovable;
+        // Read the body now, while the volume has just brought it in; most bodies meet a contact.
+        if (pushed[slot] && solid[slot]) TakeBody(rb!);
     }
 
     /// <summary>True when the volume's body was pushed this step, so its shape lags behind its object.</summary>
@@ -110,12 +118,10 @@ internal sealed class ContactSolver
     /// <summary>True for a trigger volume.</summary>
     public bool IsTrigger(int slot) => !solid[slot];
 
-    private void Gather(List<Collider> colliders, int bodyCount, List<(int A, int B)> candidates)
+    private void Gather(List<(int A, int B)> candidates)
     {
         pairCount = 0;
         moverCount = 0;
-        touchedCount = 0;
-        EnsureBodies(bodyCount);
         if (pairs.Length < candidates.Count) Array.Resize(ref pairs, System.Math.Max(candidates.Count, pairs.Length * 2));
         foreach (var (i, j) in candidates)
         {
@@ -123,22 +129,26 @@ internal sealed class ContactSolver
             bool pa = pushed[i], pb = pushed[j];
             if (!pa && !pb) continue;
             int ba = pa ? bodyOfVolume[i] : -1, bb = pb ? bodyOfVolume[j] : -1;
-            if (pa) Take(colliders[i], i, ba);
-            if (pb) Take(colliders[j], j, bb);
+            if (pa) Take(i);
+            if (pb) Take(j);
             pairs[pairCount++] = new Pair { A = i, B = j, BodyA = ba, BodyB = bb };
         }
     }
 
-    private void Take(Collider c, int slot, int b)
+    private void Take(int slot)
     {
         if (shapeStamp[slot] == step) return;
         shapeStamp[slot] = step;
         shifted[slot] = Vector3.Zero;
         if (moverCount == movers.Length) Array.Resize(ref movers, movers.Length * 2);
         movers[moverCount++] = slot;
+    }
+
+    private void TakeBody(Rigidbody rb)
+    {
+        int b = rb.slot;
         if (bodyStamp[b] == step) return;
         bodyStamp[b] = step;
-        var rb = c.body!;
         body[b] = rb;
         push[b] = Vector3.Zero;
         velocity[b] = rb.Velocity;
@@ -236,6 +246,11 @@ internal sealed class ContactSolver
             if (grounded[b]) rb.IsGrounded = true;
             if (simulated[b]) rb.Velocity = velocity[b];
         }
+    }
+
+    private void Release()
+    {
+        for (int k = 0; k < touchedCount; k++) body[touched[k]] = null;
     }
 
     private void EnsureVolumes(int n)

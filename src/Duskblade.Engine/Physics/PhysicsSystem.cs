@@ -239,7 +239,7 @@ public sealed class PhysicsSystem : WorldSystem
         boundHierarchyVersion = World.HierarchyVersion;
         var boxes = grid.Boxes(n);
         slotFilter.Begin(n);
-        solver.BeginVolumes(n);
+        solver.BeginVolumes(n, bodies.Count);
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
@@ -307,7 +307,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     // ================================================================ contacts
 
-    private void SolveContacts() => solver.Solve(colliders, bodies.Count, candidates);
+    private void SolveContacts() => solver.Solve(candidates);
 
     // ================================================================ triggers
 
