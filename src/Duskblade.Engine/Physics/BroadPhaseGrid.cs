@@ -9,14 +9,12 @@ namespace Duskblade.Engine.Physics;
 /// It is a hierarchical loose grid over the ground plane (X and Z; height is checked per pair):
 /// each volume goes into the finest level whose cells are at least as wide as the volume, in the
 /// one cell that holds its centre. A volume in a level reaches at most half a cell beyond that
-/// cell, so a box finds every neighbour of a coarser level by looking at the cells its own box
-/// covers grown by half a cell, and those of its own level in its cell and the next ones (see
-/// <c>Neighbours</c>). A pair is looked for from one side only: its finer volume, or, within a
-/// level, the cell that looks at the other. Cells are hashed into buckets (a counting sort,
-/// rebuilt each step into arrays that are kept), so the world may be any size. The last level
-/// takes everything larger and is always searched whole: floors and the few other volumes that wide.
+/// cell, so a box finds every neighbour of that level by looking at the cells its own box covers
+/// grown by half a cell. Cells are hashed into buckets (a counting sort, rebuilt each step into
+/// arrays that are kept), so the world may be any size. The last level takes everything larger
+/// and is always searched whole: floors and the few other volumes that wide.
 ///
-/// Pairs come out once each, lower slot first, grouped by the slot that found them: the same
+/// Pairs come out once each, lower slot first, in slot order of the first volume: the same
 /// volumes in the same order give the same pairs in the same order.
 /// </summary>
 internal sealed class BroadPhaseGrid
@@ -105,25 +103,15 @@ internal sealed class BroadPhaseGrid
         for (int a = 0; a < count; a++)
         {
             var ba = bounds[a];
-            int own = level[a];
-            // A pair of two levels is found by its volume of the finer level, so a volume looks
-            // only at its own level and the coarser ones.
-            for (int l = own; l < Levels; l++)
+            for (int l = 0; l < Levels; l++)
             {
                 if (levelCount[l] == 0) continue;
-                bool same = l == own;
-                if (l == Levels - 1) { ScanLevel(a, ba, l, same, ref filter, pairs); continue; }
-                if (same)
-                {
-                    if (levelCount[l] <= 8) ScanLevel(a, ba, l, true, ref filter, pairs);
-                    else Neighbours(a, ba, l, ref filter, pairs);
-                    continue;
-                }
+                if (l == Levels - 1) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
                 float reach = cellSize[l] * 0.5f;
                 int x0 = Cell(ba.Center.X - ba.Extents.X - reach, l), x1 = Cell(ba.Center.X + ba.Extents.X + reach, l);
                 int z0 = Cell(ba.Center.Z - ba.Extents.Z - reach, l), z1 = Cell(ba.Center.Z + ba.Extents.Z + reach, l);
                 long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-                if (cells >= levelCount[l]) { ScanLevel(a, ba, l, false, ref filter, pairs); continue; }
+                if (cells >= levelCount[l]) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
                 var start = bucketStart[l];
                 var list = entries[l];
                 if (dense[l])
@@ -135,7 +123,10 @@ internal sealed class BroadPhaseGrid
                     {
                         int row = (cz - minZ[l]) * rowWidth[l] - minX[l];
                         for (int k = start[row + xs], end = start[row + xe + 1]; k < end; k++)
-                            Meet(a, ba, ref list[k], ref filter, pairs);
+                        {
+                            ref var e = ref list[k];
+                            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+                        }
                     }
                     continue;
                 }
@@ -149,7 +140,8 @@ internal sealed class BroadPhaseGrid
                         {
                             ref var e = ref list[k];
                             // Another cell may share the bucket; each volume is met in its own cell only.
-                            if (e.CellX == cx && e.CellZ == cz) Meet(a, ba, ref e, ref filter, pairs);
+                            if (e.Slot <= a || e.CellX != cx || e.CellZ != cz) continue;
+                            if (ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
                         }
                     }
                 }
@@ -157,65 +149,13 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    /// <summary>
-    /// The pairs of <paramref name="a"/> with volumes of its own level. No volume of a level is
-    /// wider than its cells, so two that touch lie in the same or neighbouring cells; of each
-    /// two neighbouring cells one looks at the other (the half of the ring ahead of it), and in
-    /// its own cell a volume looks at the later slots.
-    /// </summary>
-    private void Neighbours<TFilter>(int a, Bounds ba, int l, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
-    {
-        int cx = cellX[a], cz = cellZ[a];
-        var start = bucketStart[l];
-        var list = entries[l];
-        if (dense[l])
-        {
-            // Row of its own: its cell and the next; the row ahead: the three cells beside it.
-            int row = (cz - minZ[l]) * rowWidth[l] - minX[l];
-            for (int k = start[row + cx], end = start[row + System.Math.Min(cx + 1, maxX[l]) + 1]; k < end; k++)
-            {
-                ref var e = ref list[k];
-                if (e.Slot > a || e.CellX != cx) Meet(a, ba, ref e, ref filter, pairs);
-            }
-            if (cz + 1 > maxZ[l]) return;
-            row += rowWidth[l];
-            int xs = System.Math.Max(cx - 1, minX[l]), xe = System.Math.Min(cx + 1, maxX[l]);
-            for (int k = start[row + xs], end = start[row + xe + 1]; k < end; k++)
-                Meet(a, ba, ref list[k], ref filter, pairs);
-            return;
-        }
-        int mask = bucketMask[l];
-        for (int n = 0; n < 5; n++)
-        {
-            int x = cx + AheadX[n], z = cz + AheadZ[n];
-            int bucket = Hash(x, z) & mask;
-            for (int k = start[bucket], end = start[bucket + 1]; k < end; k++)
-            {
-                ref var e = ref list[k];
-                if (e.CellX != x || e.CellZ != z || (n == 0 && e.Slot <= a)) continue;
-                Meet(a, ba, ref e, ref filter, pairs);
-            }
-        }
-    }
-
-    // Its own cell first, then the half of the ring around it that it looks at.
-    private static readonly int[] AheadX = [0, 1, -1, 0, 1];
-    private static readonly int[] AheadZ = [0, 0, 1, 1, 1];
-
-    private static void Meet<TFilter>(int a, in Bounds ba, ref Entry e, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
-    {
-        if (!ba.Intersects(e.Box)) return;
-        int lo = System.Math.Min(a, e.Slot), hi = System.Math.Max(a, e.Slot);
-        if (filter.MayPair(lo, hi)) pairs.Add((lo, hi));
-    }
-
-    private void ScanLevel<TFilter>(int a, Bounds ba, int l, bool same, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
+    private void ScanLevel<TFilter>(int a, Bounds ba, int l, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
     {
         var list = entries[l];
         for (int k = 0, n = levelCount[l]; k < n; k++)
         {
             ref var e = ref list[k];
-            if (!same || e.Slot > a) Meet(a, ba, ref e, ref filter, pairs);
+            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
         }
     }
 
