@@ -68,7 +68,7 @@ internal sealed class ContactSolver
     /// <summary>
     /// Takes the solid pairs among <paramref name="candidates"/> (volumes as given to
     /// <see cref="SetVolume"/> this step), pushes their bodies apart and moves the bodies' objects.
-    /// The volumes' own shapes are left as they were: refresh those that <see cref="WasMoved"/>.
+    /// The volumes' own shapes are left as they were: refresh those read afterwards.
     /// </summary>
     public void Solve(List<(int A, int B)> candidates)
     {
@@ -106,13 +106,6 @@ internal sealed class ContactSolver
         pushed[slot] = rb != null && rb.IsMovable;
         // Read the body now, while the volume has just brought it in; most bodies meet a contact.
         if (pushed[slot] && solid[slot]) TakeBody(rb!);
-    }
-
-    /// <summary>True when the volume's body was pushed this step, so its shape lags behind its object.</summary>
-    public bool WasMoved(int slot)
-    {
-        int b = bodyOfVolume[slot];
-        return b >= 0 && bodyStamp[b] == step && movedPass[b] != 0;
     }
 
     /// <summary>True for a trigger volume.</summary>

@@ -53,6 +53,8 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<(int A, int B)> candidates = new();
     private readonly ContactSolver solver = new();
     private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
+    private int stepCount;
+    private int[] refreshedStep = new int[64]; // by slot: the step whose trigger check last made the volume's shape
 
     // Trigger contacts of the last step and of this one.
     private List<TriggerPair> prevPairs = new();
@@ -313,6 +315,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void UpdateTriggers()
     {
+        stepCount++;
         curPairs.Clear();
         curKeys.Clear();
         foreach (var (i, j) in candidates)
@@ -320,9 +323,9 @@ public sealed class PhysicsSystem : WorldSystem
             if (!solver.IsTrigger(i) && !solver.IsTrigger(j)) continue;
             var a = colliders[i];
             var b = colliders[j];
-            // Only the solver moved objects since the shapes were made.
-            if (solver.WasMoved(i)) a.RefreshShape();
-            if (solver.WasMoved(j)) b.RefreshShape();
+            // The solver has moved bodies since the shapes were made; only these pairs read them.
+            Refresh(a, i);
+            Refresh(b, j);
             if (!Geometry.Overlaps(a.shape, b.shape)) continue;
             // Keep the older volume first so the order of calls does not depend on sorting.
             long key = PairKey(a, b);
@@ -344,6 +347,14 @@ public sealed class PhysicsSystem : WorldSystem
         }
         (prevPairs, curPairs) = (curPairs, prevPairs);
         (prevKeys, curKeys) = (curKeys, prevKeys);
+    }
+
+    private void Refresh(Collider c, int slot)
+    {
+        if (refreshedStep.Length <= slot) Array.Resize(ref refreshedStep, System.Math.Max(slot + 1, refreshedStep.Length * 2));
+        if (refreshedStep[slot] == stepCount) return;
+        refreshedStep[slot] = stepCount;
+        c.RefreshShape();
     }
 
     /// <summary>Ends the contacts of volumes that have left the world since the last step.</summary>
