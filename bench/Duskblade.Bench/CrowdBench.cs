@@ -19,7 +19,11 @@ public sealed class CrowdBench : IBenchmark
     {
         double? previous = null;
         int previousCount = 0;
-        foreach (int n in new[] { 100, 300, 1000, 3000, 10000 })
+        // DUSKBLADE_CROWD=3000 (or "300,3000") measures only those sizes.
+        var sizes = Environment.GetEnvironmentVariable("DUSKBLADE_CROWD") is { Length: > 0 } list
+            ? list.Split(',').Select(int.Parse).ToArray()
+            : new[] { 100, 300, 1000, 3000, 10000 };
+        foreach (int n in sizes)
         {
             var means = new List<double>();
             var bytes = new List<double>();
@@ -28,7 +32,7 @@ public sealed class CrowdBench : IBenchmark
             {
                 using var quiet = Log.Capture();
                 var (world, _) = FightBench.Build(n, halfSize: 30f);
-                int frames = n >= 3000 ? 300 : 600;
+                int frames = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_CROWD_FRAMES"), out var f) ? f : n >= 3000 ? 300 : 600;
                 var figures = Harness.MeasureFrames(() => world.Step(1f / 60f), options.Warmup, frames);
                 means.Add(figures.MeanMs);
                 bytes.Add(figures.BytesPerFrame);

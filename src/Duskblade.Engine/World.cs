@@ -184,6 +184,9 @@ public sealed partial class World
         root.IsKept = true;
     }
 
+    /// <summary>Counts parent changes, so a system can tell that what hangs under what is as it was.</summary>
+    internal int HierarchyVersion;
+
     internal void AddRoot(SceneObject o) => roots.Add(o);
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 

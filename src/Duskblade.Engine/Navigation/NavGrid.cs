@@ -183,6 +183,7 @@ public sealed class NavGrid
     /// <summary>Labels each walkable cell with its connected area, so reachability is one comparison.</summary>
     internal void LabelRegions()
     {
+        nearestKnown = 0;
         Array.Fill(region, -1);
         var stack = new Stack<int>();
         int label = 0;
@@ -219,6 +220,10 @@ public sealed class NavGrid
     internal int NearestInRegion(int regionOf, Vector3 target)
     {
         int label = region[regionOf];
+        // A crowd cut off from its goal asks this again and again for the same goal: each answer
+        // is a walk over the whole grid, so the last few are kept (for the exact same question).
+        for (int i = 0; i < nearestKnown; i++)
+            if (nearest[i].Label == label && nearest[i].Target == target) return nearest[i].Cell;
         int best = regionOf;
         float bestD = float.PositiveInfinity;
         for (int c = 0; c < region.Length; c++)
@@ -228,8 +233,14 @@ public sealed class NavGrid
             float d = (p.X - target.X) * (p.X - target.X) + (p.Z - target.Z) * (p.Z - target.Z);
             if (d < bestD) { bestD = d; best = c; }
         }
+        if (nearestKnown < nearest.Length) nearestKnown++;
+        Array.Copy(nearest, 0, nearest, 1, nearest.Length - 1);
+        nearest[0] = (label, target, best);
         return best;
     }
+
+    private readonly (int Label, Vector3 Target, int Cell)[] nearest = new (int, Vector3, int)[4];
+    private int nearestKnown;
 
     /// <summary>The surface height under a point: its cell's height, or the point's own height off the grid.</summary>
     public float SurfaceHeight(Vector3 p)

@@ -146,6 +146,7 @@ public sealed class SceneObject
         else World.RemoveRoot(this);
 
         parent = newParent;
+        World.HierarchyVersion++;
         if (parent != null)
         {
             parent.children.Add(this);
@@ -374,6 +375,7 @@ public sealed class SceneObject
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = null;
+        World.HierarchyVersion++;
     }
 
     public override string ToString() => $"SceneObject({Name})";

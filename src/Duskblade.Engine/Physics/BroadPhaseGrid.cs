@@ -36,6 +36,13 @@ internal sealed class BroadPhaseGrid
     // Per level: entries sorted by bucket, bucket starts (length buckets + 1).
     private readonly int[] levelCount = new int[Levels];
     private readonly int[] bucketMask = new int[Levels];
+
+    // A level whose volumes lie in few enough cells gets one bucket per cell, row by row, instead
+    // of hashed buckets: the cells a box reaches in one row are then one run of entries, with no
+    // other cell's volumes among them.
+    private readonly bool[] dense = new bool[Levels];
+    private readonly int[] minX = new int[Levels], maxX = new int[Levels], minZ = new int[Levels], maxZ = new int[Levels];
+    private readonly int[] rowWidth = new int[Levels];
     private readonly int[][] bucketStart = new int[Levels][];
     private readonly Entry[][] entries = new Entry[Levels][];
 
@@ -107,6 +114,22 @@ internal sealed class BroadPhaseGrid
                 if (cells >= levelCount[l]) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
                 var start = bucketStart[l];
                 var list = entries[l];
+                if (dense[l])
+                {
+                    int xs = System.Math.Max(x0, minX[l]), xe = System.Math.Min(x1, maxX[l]);
+                    int zs = System.Math.Max(z0, minZ[l]), ze = System.Math.Min(z1, maxZ[l]);
+                    if (xs > xe) continue;
+                    for (int cz = zs; cz <= ze; cz++)
+                    {
+                        int row = (cz - minZ[l]) * rowWidth[l] - minX[l];
+                        for (int k = start[row + xs], end = start[row + xe + 1]; k < end; k++)
+                        {
+                            ref var e = ref list[k];
+                            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+                        }
+                    }
+                    continue;
+                }
                 int mask = bucketMask[l];
                 for (int cx = x0; cx <= x1; cx++)
                 {
@@ -149,6 +172,10 @@ internal sealed class BroadPhaseGrid
     private void Build(int count)
     {
         Array.Clear(levelCount);
+        Array.Fill(minX, int.MaxValue);
+        Array.Fill(minZ, int.MaxValue);
+        Array.Fill(maxX, int.MinValue);
+        Array.Fill(maxZ, int.MinValue);
         for (int i = 0; i < count; i++)
         {
             var b = bounds[i];
@@ -159,6 +186,10 @@ internal sealed class BroadPhaseGrid
             cellX[i] = Cell(b.Center.X, l);
             cellZ[i] = Cell(b.Center.Z, l);
             levelCount[l]++;
+            minX[l] = System.Math.Min(minX[l], cellX[i]);
+            maxX[l] = System.Math.Max(maxX[l], cellX[i]);
+            minZ[l] = System.Math.Min(minZ[l], cellZ[i]);
+            maxZ[l] = System.Math.Max(maxZ[l], cellZ[i]);
         }
         for (int l = 0; l < Levels; l++)
         {
@@ -166,6 +197,13 @@ internal sealed class BroadPhaseGrid
             int buckets = 1;
             while (buckets < 2 * n) buckets <<= 1;
             bucketMask[l] = buckets - 1;
+            long area = n == 0 ? 0 : ((long)maxX[l] - minX[l] + 1) * ((long)maxZ[l] - minZ[l] + 1);
+            dense[l] = n > 0 && area <= 2L * buckets;
+            if (dense[l])
+            {
+                rowWidth[l] = maxX[l] - minX[l] + 1;
+                buckets = (int)area;
+            }
             if (bucketStart[l].Length < buckets + 1) bucketStart[l] = new int[System.Math.Max(buckets + 1, bucketStart[l].Length * 2)];
             else Array.Clear(bucketStart[l], 0, buckets + 1);
             if (entries[l].Length < n) entries[l] = new Entry[System.Math.Max(n, entries[l].Length * 2)];
@@ -174,14 +212,16 @@ internal sealed class BroadPhaseGrid
         for (int i = 0; i < count; i++)
         {
             int l = level[i];
-            int bucket = Hash(cellX[i], cellZ[i]) & bucketMask[l];
+            int bucket = dense[l]
+                ? (cellZ[i] - minZ[l]) * rowWidth[l] + cellX[i] - minX[l]
+                : Hash(cellX[i], cellZ[i]) & bucketMask[l];
             bucketOf[i] = bucket;
             bucketStart[l][bucket + 1]++;
         }
         for (int l = 0; l < Levels; l++)
         {
             var start = bucketStart[l];
-            int buckets = bucketMask[l] + 1;
+            int buckets = BucketCount(l);
             for (int k = 0; k < buckets; k++) start[k + 1] += start[k];
         }
         for (int i = 0; i < count; i++)
@@ -193,10 +233,12 @@ internal sealed class BroadPhaseGrid
         for (int l = 0; l < Levels; l++)
         {
             var start = bucketStart[l];
-            for (int k = bucketMask[l] + 1; k > 0; k--) start[k] = start[k - 1];
+            for (int k = BucketCount(l); k > 0; k--) start[k] = start[k - 1];
             start[0] = 0;
         }
     }
+
+    private int BucketCount(int l) => dense[l] ? rowWidth[l] * (maxZ[l] - minZ[l] + 1) : bucketMask[l] + 1;
 
     private int Cell(float v, int l) => (int)MathF.Floor(System.Math.Clamp(v / cellSize[l], -1e9f, 1e9f));
 

@@ -39,15 +39,11 @@ public sealed class PhysicsSystem : WorldSystem
     public static readonly LayerMask DefaultRaycastLayers = new(~(1 << 2));
 
     private const float PairMargin = 0.1f;
-    private const int SolverIterations = 3;
-    private const float GroundNormalY = 0.6f;
-    private const float MinDepth = 1e-5f;
 
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly int[] layerCollides = new int[32];
     private int nextColliderId;
-    private int solverPass;
     private static readonly Comparison<Collider> ByAge = static (x, y) => x.id.CompareTo(y.id);
 
     // Broadphase, reused between steps. What decides whether two volumes may pair is copied per
@@ -55,7 +51,10 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly BroadPhaseGrid grid = new();
     private SlotFilter slotFilter = new(16);
     private readonly List<(int A, int B)> candidates = new();
-    private readonly List<(int A, int B)> solidPairs = new();
+    private readonly ContactSolver solver = new();
+    private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
+    private int stepCount;
+    private int[] refreshedStep = new int[64]; // by slot: the step whose trigger check last made the volume's shape
 
     // Trigger contacts of the last step and of this one.
     private List<TriggerPair> prevPairs = new();
@@ -126,6 +125,7 @@ public sealed class PhysicsSystem : WorldSystem
         b.system = this;
         b.slot = bodies.Count;
         bodies.Add(b);
+        bodiesVersion++;
     }
 
     internal void Unregister(Rigidbody b)
@@ -137,6 +137,7 @@ public sealed class PhysicsSystem : WorldSystem
         moved.slot = b.slot;
         bodies.RemoveAt(last);
         b.slot = -1;
+        bodiesVersion++;
     }
 
     private static Rigidbody? FindBody(SceneObject o)
@@ -162,7 +163,6 @@ public sealed class PhysicsSystem : WorldSystem
     {
         FlushDepartedPairs();
         Integrate(dt);
-        RefreshShapes();
         FindCandidates();
         SolveContacts();
         UpdateTriggers();
@@ -228,29 +228,28 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
-    private void RefreshShapes()
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            c.body = FindBody(c.Owner);
-            c.RefreshShape();
-        }
-    }
-
     // ================================================================ broadphase
 
+    /// <summary>Brings every volume's shape up to date and finds the pairs whose boxes overlap.</summary>
     private void FindCandidates()
     {
         candidates.Clear();
         int n = colliders.Count;
+        // Which body a volume moves with changes only when bodies come or go or objects change parents.
+        bool rebind = bodiesVersion != boundBodiesVersion || World.HierarchyVersion != boundHierarchyVersion;
+        boundBodiesVersion = bodiesVersion;
+        boundHierarchyVersion = World.HierarchyVersion;
         var boxes = grid.Boxes(n);
         slotFilter.Begin(n);
+        solver.BeginVolumes(n, bodies.Count);
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
+            if (rebind) c.body = FindBody(c.Owner);
+            c.RefreshShape();
             boxes[i] = c.shape.Bounds.Expanded(PairMargin);
             slotFilter.Set(i, c, layerCollides);
+            solver.SetVolume(i, c);
         }
         grid.FindPairs(n, ref slotFilter, candidates);
     }
@@ -310,105 +309,23 @@ public sealed class PhysicsSystem : WorldSystem
 
     // ================================================================ contacts
 
-    private void SolveContacts()
-    {
-        solidPairs.Clear();
-        foreach (var (i, j) in candidates)
-        {
-            var a = colliders[i];
-            var b = colliders[j];
-            if (a.IsTrigger || b.IsTrigger) continue;
-            if (!(a.body?.IsMovable ?? false) && !(b.body?.IsMovable ?? false)) continue;
-            solidPairs.Add((i, j));
-        }
-        if (solidPairs.Count == 0) return;
-
-        for (int iter = 0; iter < SolverIterations; iter++)
-        {
-            // Passes are numbered across steps so no flag needs clearing between them.
-            int pass = ++solverPass;
-            if (iter > 0)
-            {
-                // Triggers are not pushed; their shapes are brought up to date after the solver.
-                for (int i = 0; i < colliders.Count; i++)
-                {
-                    var c = colliders[i];
-                    if (!c.IsTrigger && c.body != null && c.body.movedPass == pass - 1) c.RefreshShape();
-                }
-            }
-            bool any = false;
-            foreach (var (i, j) in solidPairs)
-            {
-                var a = colliders[i];
-                var b = colliders[j];
-                var ra = a.body;
-                var rb = b.body;
-                // A pair whose bodies stayed put through the last pass is as it was when that pass
-                // tested it: apart, since a pair in contact is pushed. Most of a crowd settles early.
-                if (iter > 0 && !PushedIn(ra, pass - 1) && !PushedIn(rb, pass - 1)) continue;
-                if (!Overlap(a.shape.Bounds, b.shape.Bounds)) continue;
-                if (!Geometry.Penetration(a.shape, b.shape, out var n, out float depth) || depth <= MinDepth) continue;
-                any = true;
-                bool ma = ra?.IsMovable ?? false;
-                bool mb = rb?.IsMovable ?? false;
-                float wa = 1f, wb = 0f;
-                if (ma && mb)
-                {
-                    float ia = 1f / ra!.Mass, ib = 1f / rb!.Mass;
-                    wa = ia / (ia + ib);
-                    wb = 1f - wa;
-                }
-                else if (!ma) { wa = 0f; wb = 1f; }
-                if (ma) Push(ra!, a, n, depth * wa, pass);
-                if (mb) Push(rb!, b, -n, depth * wb, pass);
-            }
-            if (!any) break;
-        }
-    }
-
-    private static bool PushedIn(Rigidbody? body, int pass) => body != null && body.movedPass == pass;
-
-    /// <summary>
-    /// Boxes that overlap by more than the least depth pushed on every axis. A contact can be no
-    /// deeper than its boxes overlap, so boxes that only touch (a character standing on the floor)
-    /// need no exact test.
-    /// </summary>
-    private static bool Overlap(in Bounds a, in Bounds b)
-    {
-        var d = Vector3.Abs(a.Center - b.Center);
-        var e = a.Extents + b.Extents - new Vector3(MinDepth);
-        return d.X < e.X && d.Y < e.Y && d.Z < e.Z;
-    }
-
-    private static void Push(Rigidbody body, Collider c, Vector3 n, float depth, int pass)
-    {
-        var o = body.Owner;
-        var d = n * depth * body.FreezeMask;
-        o.Position += d;
-        body.movedPass = pass;
-        // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
-        c.shape.Translate(d);
-        if (n.Y > GroundNormalY) body.IsGrounded = true;
-        if (!body.IsKinematic && !body.IsDriven)
-        {
-            var v = body.Velocity;
-            float vn = Vector3.Dot(v, n);
-            if (vn < 0) body.Velocity = v - n * vn;
-        }
-    }
+    private void SolveContacts() => solver.Solve(candidates);
 
     // ================================================================ triggers
 
     private void UpdateTriggers()
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshShape();
+        stepCount++;
         curPairs.Clear();
         curKeys.Clear();
         foreach (var (i, j) in candidates)
         {
+            if (!solver.IsTrigger(i) && !solver.IsTrigger(j)) continue;
             var a = colliders[i];
             var b = colliders[j];
-            if (!a.IsTrigger && !b.IsTrigger) continue;
+            // The solver has moved bodies since the shapes were made; only these pairs read them.
+            Refresh(a, i);
+            Refresh(b, j);
             if (!Geometry.Overlaps(a.shape, b.shape)) continue;
             // Keep the older volume first so the order of calls does not depend on sorting.
             long key = PairKey(a, b);
@@ -430,6 +347,14 @@ public sealed class PhysicsSystem : WorldSystem
         }
         (prevPairs, curPairs) = (curPairs, prevPairs);
         (prevKeys, curKeys) = (curKeys, prevKeys);
+    }
+
+    private void Refresh(Collider c, int slot)
+    {
+        if (refreshedStep.Length <= slot) Array.Resize(ref refreshedStep, System.Math.Max(slot + 1, refreshedStep.Length * 2));
+        if (refreshedStep[slot] == stepCount) return;
+        refreshedStep[slot] = stepCount;
+        c.RefreshShape();
     }
 
     /// <summary>Ends the contacts of volumes that have left the world since the last step.</summary>

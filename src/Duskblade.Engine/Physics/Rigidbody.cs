@@ -50,7 +50,6 @@ public sealed class Rigidbody : Component, IReusable
     internal Vector3 prevPosition, stepPosition;
     internal Quaternion prevRotation = Quaternion.Identity, stepRotation = Quaternion.Identity;
     internal int driverCount;
-    internal int movedPass; // the solver pass that last pushed this body
 
     private float mass = 1f;
     private (bool Kinematic, bool Gravity, RigidbodyConstraints Constraints, float MaxAngular, float Mass) built;

@@ -75,6 +75,58 @@ public class BodyTests
         Assert.True(MathF.Abs(b.Position.X) < MathF.Abs(a.Position.X));
     }
 
+    /// <summary>
+    /// A jam: a ring of characters all pressing toward one point, as a crowd presses around the
+    /// heroine. While they press none sinks deep into another; once they stop they are pushed
+    /// fully apart within half a second, and every one still stands on the floor. One of them
+    /// carries a second solid volume on a child, so one body is pushed through two volumes.
+    /// </summary>
+    [Fact]
+    public void A_crowd_pressing_into_one_spot_stays_apart_and_settles_apart()
+    {
+        var world = PhysicsScene.NewWorld(new Vector3(0, -40, 0));
+        PhysicsScene.Floor(world);
+        var crowd = new List<SceneObject>();
+        var drivers = new List<Driver>();
+        for (int ring = 0; ring < 3; ring++)
+            for (int k = 0; k < 8 + 6 * ring; k++)
+            {
+                float angle = k * MathF.Tau / (8 + 6 * ring) + ring * 0.3f;
+                var at = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (2.5f + 1.1f * ring);
+                var c = PhysicsScene.Character(world, at, $"C{crowd.Count}");
+                drivers.Add(c.AddComponent<Driver>(d => d.Velocity = -Vector3.Normalize(at) * 3.5f));
+                crowd.Add(c);
+            }
+        var pack = world.CreateObject("Pack", new Vector3(0, 1.2f, -0.45f), crowd[0]);
+        pack.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 0.6f, 0.3f));
+
+        float Deepest()
+        {
+            float worst = 0f;
+            for (int i = 0; i < crowd.Count; i++)
+                for (int j = i + 1; j < crowd.Count; j++)
+                {
+                    var d = crowd[i].Position - crowd[j].Position;
+                    worst = MathF.Max(worst, 0.8f - new Vector2(d.X, d.Z).Length());
+                }
+            return worst;
+        }
+
+        float worstPress = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            world.Step(1f / 60f);
+            worstPress = MathF.Max(worstPress, Deepest());
+        }
+        // Pressed this hard three passes a step leave some overlap; the order the contacts are
+        // pushed in decides how much (about a quarter of a metre at worst here).
+        Assert.True(worstPress < 0.35f, $"a character sank {worstPress:0.00} m into another while they pressed");
+        foreach (var d in drivers) d.Velocity = Vector3.Zero;
+        world.StepFrames(30);
+        Assert.True(Deepest() < 0.01f, $"still {Deepest():0.000} m deep after the crowd stopped");
+        Assert.All(crowd, c => Assert.InRange(c.Position.Y, -0.05f, 0.05f));
+    }
+
     [Fact]
     public void Kinematic_and_frozen_bodies_hold_their_place_and_turns_wait_for_the_next_step()
     {

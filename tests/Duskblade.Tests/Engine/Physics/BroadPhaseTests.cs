@@ -33,6 +33,31 @@ public class BroadPhaseTests
             if (i % 97 == 0) c = new Vector3(MathF.Round(c.X), c.Y, MathF.Round(c.Z)); // on cell edges
             boxes[i] = new Bounds(c, e);
         }
+        AssertSameAsEveryPair(boxes);
+    }
+
+    /// <summary>
+    /// Small volumes packed in a few cells (the grid keeps such a level cell by cell) with larger
+    /// ones beside them, beyond the packed cells on one axis or both, or reaching into them.
+    /// </summary>
+    [Fact]
+    public void Finds_the_pairs_of_volumes_beside_a_packed_crowd()
+    {
+        var boxes = new List<Bounds>();
+        for (int x = 0; x < 6; x++)
+            for (int z = 0; z < 6; z++)
+                boxes.Add(new Bounds(new Vector3(x * 0.7f, 1f, z * 0.7f), new Vector3(0.45f)));
+        boxes.Add(new Bounds(new Vector3(30f, 1f, 2f), new Vector3(1.5f))); // beside the rows
+        boxes.Add(new Bounds(new Vector3(2f, 1f, -30f), new Vector3(1.5f))); // below the columns
+        boxes.Add(new Bounds(new Vector3(-30f, 1f, 40f), new Vector3(1.5f))); // off both ways
+        boxes.Add(new Bounds(new Vector3(5.2f, 1f, 1.5f), new Vector3(1.5f))); // reaching into the edge
+        boxes.Add(new Bounds(new Vector3(-1.2f, 1f, 4.6f), new Vector3(0.45f))); // a small one at a corner
+        AssertSameAsEveryPair(boxes.ToArray());
+    }
+
+    private static void AssertSameAsEveryPair(Bounds[] boxes)
+    {
+        int count = boxes.Length;
         // Every fifth pair is refused by the filter, as layers and bodies refuse pairs in a scene.
         bool May(int a, int b) => (a * 31 + b) % 5 != 0;
 

@@ -19,6 +19,31 @@ public class TriggerTests
         return (world, walker, walkerLog, zoneLog);
     }
 
+    /// <summary>
+    /// A sensor on a child with a kinematic body of its own rides on a character that a wall
+    /// pushes out of itself: the push carries the sensor into a zone, and the zone is entered in
+    /// that same step, not the next.
+    /// </summary>
+    [Fact]
+    public void A_sensor_carried_by_a_pushed_body_enters_where_the_push_took_it()
+    {
+        var world = PhysicsScene.NewWorld(Vector3.Zero);
+        var wall = world.CreateObject("Wall", new Vector3(1f, 0.9f, 0));
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.6f, 3f, 3f));
+        var zone = world.CreateObject("Zone", new Vector3(-0.2f, 0.9f, 0));
+        zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.1f, 0.5f, 0.5f); b.IsTrigger = true; });
+        var walker = PhysicsScene.Character(world, Vector3.Zero, "Walker"); // 0.2 deep in the wall
+        var sensor = world.CreateObject("Sensor", new Vector3(0, 0.9f, 0), walker);
+        sensor.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        sensor.AddComponent<SphereCollider>(c => { c.Radius = 0.02f; c.IsTrigger = true; });
+        var log = sensor.AddComponent<TriggerLog>();
+
+        world.StepFrames(4);
+
+        Assert.InRange(walker.Position.X, -0.21f, -0.19f);
+        Assert.Equal(("Enter", "Zone", 1), log.Calls[0]);
+    }
+
     [Fact]
     public void A_body_walking_through_a_volume_enters_once_stays_while_inside_and_exits_once_on_both_objects()
     {
