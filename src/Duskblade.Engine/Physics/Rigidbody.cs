@@ -144,7 +144,6 @@ public sealed class Rigidbody : Component, IReusable
         accumulatedForce = accumulatedAccel = Vector3.Zero;
         prevPosition = stepPosition = Vector3.Zero;
         prevRotation = stepRotation = Quaternion.Identity;
-        movedPass = 0;
         IsGrounded = false;
     }
 
