@@ -42,6 +42,8 @@ public sealed class EnemyRunState : EnemyState
     {
         goal = null;
         allyPace = 1f;
+        aimedGoal = null;
+        aimedAt = default;
     }
 
     public override void Update()
