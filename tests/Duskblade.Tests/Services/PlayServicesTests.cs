@@ -298,3 +298,42 @@ public class PlayServicesTests
         Assert.Equal(adopted, store.HasKey("FarmZone_0_current_upgrade"));
     }
 }
+
+/// <summary>The kept cloud object holds no subscriber that went with its scene.</summary>
+public class PlayServicesListenerTests
+{
+    private sealed class Listener : Duskblade.Engine.Objects.Component
+    {
+        private readonly Duskblade.Game.Economy.CloudListener cloud = new();
+        public void Listen() => cloud.Subscribe(World, OnLoaded);
+        private void OnLoaded(SaveData save) { }
+        protected internal override void OnDestroy() => cloud.Unsubscribe();
+    }
+
+    [Fact]
+    public void Listeners_that_went_unwoken_or_subscribed_twice_are_not_kept_by_the_cloud_object()
+    {
+        using var f = new PlayServicesFixture();
+        var services = f.Start();
+
+        // Listening twice holds one subscription.
+        var awake = f.World.CreateObject("awake").AddComponent<Listener>();
+        awake.Listen();
+        awake.Listen();
+        Assert.Equal(1, services.ReceiverCount);
+
+        // A listener on an object that was never shown has no OnDestroy to unsubscribe with.
+        var hidden = f.World.CreateObject("hidden");
+        hidden.SetActive(false);
+        var asleep = hidden.AddComponent<Listener>();
+        asleep.Listen();
+        Assert.Equal(2, services.ReceiverCount);
+        f.World.DestroyImmediate(hidden);
+
+        // The next subscription finds it gone and drops it; the awake one unsubscribes itself.
+        f.World.CreateObject("next").AddComponent<Listener>().Listen();
+        Assert.Equal(2, services.ReceiverCount);
+        f.World.DestroyImmediate(awake.Owner);
+        Assert.Equal(1, services.ReceiverCount);
+    }
+}
