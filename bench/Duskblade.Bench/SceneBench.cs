@@ -13,7 +13,9 @@ namespace Duskblade.Bench;
 /// player: the arena as the game builds it (its twelve zombies, who die), and locations 1 and 5
 /// with the kit a player brings there. Each is played several times from a fresh world; the
 /// figures are min / median / max over the runs of the mean time and the bytes of a frame,
-/// taken after the first 600 frames (long enough for the JIT's optimised code).
+/// taken after the first 600 frames (long enough for the JIT's optimised code) over the next 600,
+/// while the scene is still being played: location 1 is won in about 22 s of game time, and
+/// its end (the offer window, the next scene) is not the steady state these figures are about.
 /// </summary>
 public sealed class SceneBench : IBenchmark
 {
@@ -21,7 +23,7 @@ public sealed class SceneBench : IBenchmark
 
     private const int Runs = 3;
     private const int Warmup = 600;
-    private const int Frames = 1800;
+    private const int Frames = 600;
 
     public void Run(BenchOptions options)
     {
@@ -53,9 +55,11 @@ public sealed class SceneBench : IBenchmark
         var ms = new List<double>();
         var bytes = new List<double>();
         long reused = 0, builtInRun = 0;
+        int changed = 0;
         for (int run = 0; run < Runs; run++)
         {
             var world = build();
+            string scene = world.ActiveSceneName;
             for (int i = 0; i < Warmup; i++) world.Step(1f / 60f);
             long built = world.Pools.CopiesBuilt;
             reused = world.Pools.CopiesReused;
@@ -65,9 +69,11 @@ public sealed class SceneBench : IBenchmark
             built = world.Pools.CopiesBuilt - built;
             reused = world.Pools.CopiesReused - reused;
             builtInRun = System.Math.Max(builtInRun, built);
+            if (world.ActiveSceneName != scene) changed++;
         }
         Console.WriteLine($"{what,-18} {Spread.Of(ms).Format("0.000")} ms/frame, {Spread.Of(bytes).Format("0")} B allocated/frame (min / median / max of {Runs} runs)");
         Console.WriteLine($"  pooled copies in the measured frames: {reused} spawns from a pool, at most {builtInRun} built");
+        if (changed > 0) Console.WriteLine($"  in {changed} of {Runs} runs the scene ended during the measured frames: those figures include the next scene's start");
     }
 }
 
