@@ -93,41 +93,11 @@ public class GameFrameWindowTests
         return Math.Abs(r - fog.R * 255) + Math.Abs(g - fog.G * 255) + Math.Abs(b - fog.B * 255) > 20;
     }
 
-    private static PngImage Plain(GameWindow window, World world, string name)
-    {
-        window.Scene.Batching = false;
-        try { return Shot(window, world, name); }
-        finally { window.Scene.Batching = true; }
-    }
+    private static PngImage Plain(GameWindow window, World world, string name) => FrameShots.Plain(window, world, "frame", name);
 
-    private static PngImage Shot(GameWindow window, World world, string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("DUSKBLADE_SHOTS");
-        var path = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep, $"duskblade-frame-{name}-{Environment.ProcessId}.png");
-        try
-        {
-            window.Draw(world, path);
-            return PngImage.Decode(File.ReadAllBytes(path));
-        }
-        finally
-        {
-            if (string.IsNullOrEmpty(keep)) File.Delete(path);
-        }
-    }
+    private static PngImage Shot(GameWindow window, World world, string name) => FrameShots.Shot(window, world, "frame", name);
 
-    /// <summary>Share of the pixels that differ visibly between two frames.</summary>
-    private static double Difference(PngImage a, PngImage b)
-    {
-        int differ = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var (r1, g1, b1) = a[x, y];
-                var (r2, g2, b2) = b[x, y];
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 24) differ++;
-            }
-        return (double)differ / (a.Width * a.Height);
-    }
+    private static double Difference(PngImage a, PngImage b) => FrameShots.Difference(a, b);
 
     /// <summary>The same picture but for the odd pixel along an edge.</summary>
     private static void AssertSame(PngImage a, PngImage b)

@@ -70,41 +70,11 @@ public class StaticBatchWindowTests
         traces.Flash = 1e-6f;
     }
 
-    private static PngImage Plain(GameWindow window, World world, string name)
-    {
-        window.Scene.Batching = false;
-        try { return Shot(window, world, name); }
-        finally { window.Scene.Batching = true; }
-    }
+    private static PngImage Plain(GameWindow window, World world, string name) => FrameShots.Plain(window, world, "batch", name);
 
-    private static PngImage Shot(GameWindow window, World world, string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("DUSKBLADE_SHOTS");
-        var path = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep, $"duskblade-batch-{name}-{Environment.ProcessId}.png");
-        try
-        {
-            window.Draw(world, path);
-            return PngImage.Decode(File.ReadAllBytes(path));
-        }
-        finally
-        {
-            if (string.IsNullOrEmpty(keep)) File.Delete(path);
-        }
-    }
+    private static PngImage Shot(GameWindow window, World world, string name) => FrameShots.Shot(window, world, "batch", name);
 
-    /// <summary>Share of the pixels that differ visibly between two frames.</summary>
-    private static double Difference(PngImage a, PngImage b)
-    {
-        int differ = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var (r1, g1, b1) = a[x, y];
-                var (r2, g2, b2) = b[x, y];
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 24) differ++;
-            }
-        return (double)differ / (a.Width * a.Height);
-    }
+    private static double Difference(PngImage a, PngImage b) => FrameShots.Difference(a, b);
 
     /// <summary>Share of the pixels that are not the backdrop.</summary>
     private static double Covered(PngImage image)
