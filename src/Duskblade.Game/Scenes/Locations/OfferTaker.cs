@@ -25,6 +25,10 @@ public sealed class OfferTaker
     public int ShortOfGold { get; private set; }
     public bool LastLocationDone { get; private set; }
 
+    // Set once she has asked for another scene: a window that takes a frame to close must not
+    // send her a second time (it used to restart a location twice and count the shortfall twice).
+    private bool leaving;
+
     /// <summary>Answers whatever window of the offer is up; true while one holds her.</summary>
     public bool Answer(World world)
     {
@@ -33,6 +37,7 @@ public sealed class OfferTaker
         if (offer == null || !AnyUp(offer)) return false;
         world.Input.Stick = System.Numerics.Vector2.Zero;
         world.Input.AttackHeld = false;
+        if (leaving) return true;
         if (offer.Congrats is { IsOpen: true } congrats)
         {
             Press(congrats, "ButtonOk");
@@ -55,6 +60,7 @@ public sealed class OfferTaker
                 if (offer.Offer.BuyWithoutTravelling())
                 {
                     Log.Info("Bought the next location; to the main menu to shop first");
+                    leaving = true;
                     SceneChange.Load(world, UIManager.MainMenuScene);
                     return true;
                 }
@@ -78,6 +84,7 @@ public sealed class OfferTaker
             {
                 world.FindWithTag(UIManager.UiRootTag)?.GetComponent<UIManager>()?.Save();
                 Log.Info("The chain is done; to the location map for the harder round");
+                leaving = true;
                 SceneChange.Load(world, map);
             }
             return true;
@@ -100,8 +107,9 @@ public sealed class OfferTaker
     private static void Press(UIWindow window, string buttonName) =>
         window.GetComponentsInChildren<UIButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == buttonName)?.Press();
 
-    private static void PlayForGold(World world, LocationScene scene)
+    private void PlayForGold(World world, LocationScene scene)
     {
+        leaving = true;
         world.Time.TimeScale = 1f;
         if (!scene.Data.IsStealth)
         {

@@ -79,9 +79,11 @@ public class CampaignTests
 
         Assert.True(world.LoadScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         for (int frame = 0; frame < 20 * 300 && !log.Texts.Contains(expected); frame++) world.Step(1f / 20f);
-
-        Assert.Contains(expected, log.Texts);
         Assert.Equal(1f, world.Time.TimeScale);
+        world.StepFrames(5, 1f / 20f);
+
+        // Once: the offer's window still closing the next frame does not send her twice.
+        Assert.Single(log.Texts, t => t == expected);
         Assert.Equal("10", game.Store.GetString(SaveKeys.CoinsGold));
         Assert.False(game.Store.HasKey(SaveKeys.LocationUpgrade(Duskblade.Game.Locations.LocationType.FarmZone, level)));
     }
