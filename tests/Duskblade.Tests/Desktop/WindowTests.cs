@@ -44,8 +44,11 @@ public class WindowTests
             var data = Path.Combine(dir.FullName, "data");
             var logFile = Path.Combine(data, "duskblade.log");
             string Log() => GameProcess.ReadLog(logFile);
+            // Through the portal the offer takes her on: straight to location 2, or, with gold
+            // left for her sword, to the main menu to shop first.
+            bool OnTheWay(string log) => log.Contains("Travelling on to location 2") || log.Contains("Bought the next location; to the main menu to shop first");
             bool travelled = GameProcess.RunUntil(["--scene", "1", "--autoplay", "--seed", "3", "--data-dir", data],
-                () => Log().Contains("Travelling on to location 2"), timeoutSeconds: 240);
+                () => OnTheWay(Log()), timeoutSeconds: 240);
 
             var log = Log();
             // Each fallen zombie pays experience ("experience <total> <rate>").
