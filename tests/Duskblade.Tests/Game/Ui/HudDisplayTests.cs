@@ -30,6 +30,25 @@ public class HudDisplayTests
         Assert.Equal(shown, kit.Hud.CoinsLabel.Text);
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(7L)]
+    [InlineData(-1L)]
+    [InlineData(999L)]
+    [InlineData(1000L)]
+    [InlineData(12_345L)]
+    [InlineData(999_999_999L)]
+    [InlineData(1_000_000_000L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void The_coin_counter_writes_into_its_characters_what_it_would_print(long balance)
+    {
+        Span<char> chars = stackalloc char[32];
+        foreach (bool shortForm in new[] { false, true })
+            Assert.Equal(CoinsGoldVisibility.Format(balance, shortForm),
+                new string(chars[..CoinsGoldVisibility.Write(balance, shortForm, chars)]));
+    }
+
     [Fact]
     public void The_counters_follow_their_wallets()
     {
