@@ -23,6 +23,13 @@ internal static class NumberDisplay
         return written;
     }
 
+    /// <summary>Shows the grouped form on the label without a new string.</summary>
+    public static void ShowGrouped(UILabel label, long value)
+    {
+        Span<char> chars = stackalloc char[MaxLength];
+        label.SetText(chars[..WriteGrouped(value, chars)]);
+    }
+
     /// <summary>Shows the plain decimal on the label without a new string (counters that move every frame).</summary>
     public static void ShowPlain(UILabel label, long value)
     {

@@ -55,7 +55,7 @@ public sealed class PotionsVisibility : Component
         if (count != 0)
         {
             tween?.PlayReverse();
-            if (label != null) label.Text = NumberDisplay.Grouped(count);
+            if (label != null) NumberDisplay.ShowGrouped(label, count);
             bool infinite = count >= InfinityFrom && infinityTexture != null;
             if (infinityTexture != null) infinityTexture.Enabled = infinite;
             if (label != null) label.Enabled = !infinite;
