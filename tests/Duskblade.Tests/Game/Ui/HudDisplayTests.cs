@@ -63,6 +63,22 @@ public class HudDisplayTests
         Assert.Equal(("1,0 K", "0"), (kit.Hud.CoinsLabel.Text, kit.Hud.CrystalsLabel.Text));
     }
 
+    [Theory]
+    [InlineData(2, "Level 3!")]
+    [InlineData(11, "Level 12!")]
+    public void Reaching_a_level_flashes_its_number_counted_from_one(int reached, string shown)
+    {
+        using var kit = new HudTestKit();
+        var xp = ExperienceManager.GetInstance();
+        kit.Game.Store.SetInt(SaveKeys.Experience, xp.CalculateExp(reached) - 1);
+        kit.Build();
+        kit.Step();
+        Assert.False(kit.Hud.LevelUpFlash.Showing);
+        xp.AddExperience(1);
+        kit.Step();
+        Assert.Equal((true, shown), (kit.Hud.LevelUpFlash.Showing, kit.Hud.LevelUpFlash.label!.Text));
+    }
+
     [Fact]
     public void The_level_label_counts_from_one_and_the_bar_shows_the_progress_inside_the_level()
     {
