@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
@@ -170,38 +171,51 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(in UiDrawItem item, float scale, Vector2 centre, Color colour)
     {
-        if (string.IsNullOrEmpty(item.Text)) return;
+        if (item.Text.IsEmpty) return;
         float size = MathF.Max(1f, item.FontSize * scale);
         float spacing = ownFont ? 0f : size / 10f;
         float width = item.Width * scale;
-        var lines = item.Fill >= 1f ? Wrap(item.Text, width, size, spacing) : SingleLine(item.Text);
         float lineHeight = size * 1.15f;
+        if (item.Fill < 1f)
+        {
+            // One line, drawn straight from the label's characters: a counter that changes every
+            // frame is drawn without a string of its own.
+            DrawLine(item, item.Text.Span, centre, centre.Y - lineHeight / 2f, width, size, spacing, lineHeight, colour);
+            return;
+        }
+        var lines = Wrap(item.Text.ToString(), width, size, spacing);
         float top = centre.Y - lines.Length * lineHeight / 2f;
         for (int i = 0; i < lines.Length; i++)
+            DrawLine(item, lines[i], centre, top + i * lineHeight, width, size, spacing, lineHeight, colour);
+    }
+
+    private const int StackTextBytes = 512;
+
+    private unsafe void DrawLine(in UiDrawItem item, ReadOnlySpan<char> line, Vector2 centre, float lineTop,
+        float width, float size, float spacing, float lineHeight, Color colour)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        Span<byte> utf8 = most <= StackTextBytes ? stackalloc byte[StackTextBytes] : new byte[most];
+        int length = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[length] = 0;
+        fixed (byte* bytes = utf8)
         {
-            float lineWidth = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            var text = (sbyte*)bytes;
+            float lineWidth = Raylib.MeasureTextEx(font, text, size, spacing).X;
             float x = item.Align switch
             {
                 UiTextAlign.Left => centre.X - width / 2,
                 UiTextAlign.Right => centre.X + width / 2 - lineWidth,
                 _ => centre.X - lineWidth / 2,
             };
-            float y = top + i * lineHeight + (lineHeight - size) / 2;
+            float y = lineTop + (lineHeight - size) / 2;
             // Rotate about the rectangle's centre, as the layout does; a soft dark shadow keeps
             // light text readable over a bright scene.
             var origin = new Vector2(centre.X - x, centre.Y - y);
             float drop = MathF.Max(1f, size / 16f);
-            Raylib.DrawTextPro(font, lines[i], centre + new Vector2(drop, drop), origin, item.Rotation, size, spacing, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f)));
-            Raylib.DrawTextPro(font, lines[i], centre, origin, item.Rotation, size, spacing, colour);
+            Raylib.DrawTextPro(font, text, centre + new Vector2(drop, drop), origin, item.Rotation, size, spacing, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f)));
+            Raylib.DrawTextPro(font, text, centre, origin, item.Rotation, size, spacing, colour);
         }
-    }
-
-    private readonly string[] single = new string[1];
-
-    private string[] SingleLine(string text)
-    {
-        single[0] = text;
-        return single;
     }
 
     /// <summary>Breaks text into lines no wider than <paramref name="width"/>, at spaces where it can.</summary>

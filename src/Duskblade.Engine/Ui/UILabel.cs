@@ -4,25 +4,46 @@ namespace Duskblade.Engine.Ui;
 /// A line or block of text. <see cref="Key"/>, when set, takes the text from the localisation
 /// table (when it is set and again each time the label is enabled). <see cref="VisibleCharacters"/>
 /// shows only the start of the text (the typewriter effect uses it).
+/// A counter that changes every frame shows its number through <see cref="SetText"/>: the
+/// characters go into a buffer the label keeps and are drawn from there, and the string
+/// <see cref="Text"/> is made only when someone reads it.
 /// </summary>
 public class UILabel : UiWidget
 {
-    private string text = "";
+    // Null while the text lives only in the buffer; when set, it is the text.
+    private string? text = "";
+    private char[] buffer = [];
+    private int bufferLength;
     private string? key;
     private int visibleCharacters = -1;
     private string? shown;
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(buffer, 0, bufferLength);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, text) || value == text) return;
+            if (ReferenceEquals(value, text) || value.AsSpan().SequenceEqual(Current)) return;
             text = value;
             shown = null;
         }
     }
+
+    /// <summary>Shows these characters without making a string of them (the buffer grows once, then is reused).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Current)) return;
+        if (buffer.Length < value.Length) buffer = new char[System.Math.Max(16, value.Length * 2)];
+        value.CopyTo(buffer);
+        bufferLength = value.Length;
+        text = null;
+        shown = null;
+    }
+
+    private ReadOnlySpan<char> Current => text != null ? text : buffer.AsSpan(0, bufferLength);
+
+    private ReadOnlyMemory<char> CurrentMemory => text != null ? text.AsMemory() : buffer.AsMemory(0, bufferLength);
 
     /// <summary>Localisation key; setting it shows the table's text for it at once.</summary>
     public string? Key
@@ -57,7 +78,20 @@ public class UILabel : UiWidget
 
     /// <summary>The part of the text drawn now.</summary>
     public string ShownText =>
-        shown ??= visibleCharacters < 0 || visibleCharacters >= text.Length ? text : text[..visibleCharacters];
+        shown ??= visibleCharacters < 0 || visibleCharacters >= Text.Length ? Text : Text[..visibleCharacters];
+
+    /// <summary>
+    /// The part of the text drawn now, without a new string; it reads the label's own buffer, so
+    /// it is good until the text next changes.
+    /// </summary>
+    public ReadOnlyMemory<char> ShownChars
+    {
+        get
+        {
+            var all = CurrentMemory;
+            return visibleCharacters < 0 || visibleCharacters >= all.Length ? all : all[..visibleCharacters];
+        }
+    }
 
     private void Relocalize()
     {
@@ -74,8 +108,8 @@ public class UILabel : UiWidget
 
     protected internal override void AddDrawItems(List<UiDrawItem> into)
     {
-        var s = ShownText;
-        if (s.Length == 0) return;
+        var s = ShownChars;
+        if (s.IsEmpty) return;
         var r = DrawRect;
         into.Add(new UiDrawItem(UiDrawKind.Text, r.X, r.Y, r.Width, r.Height, DrawColor, DrawRotation,
             s, FontSize, Alignment, null, Wrap ? 1f : 0f, Depth, DrawClip));

@@ -52,6 +52,8 @@ public readonly record struct ClipRect(float X, float Y, float Width, float Heig
 /// is in reference pixels. <see cref="Text"/> is wrapped at <see cref="Width"/> when the label
 /// asks for wrapping (<see cref="Fill"/> is 1 then) and kept on one line otherwise (Fill 0).
 /// <see cref="Depth"/> is the widget's own depth, for information: the list is already ordered.
+/// <see cref="Text"/> may read a label's own buffer: draw the list before the next frame changes it
+/// (<c>Text.ToString()</c> gives a string that keeps).
 /// </summary>
 public readonly record struct UiDrawItem(
     UiDrawKind Kind,
@@ -61,7 +63,7 @@ public readonly record struct UiDrawItem(
     float Height,
     Rgba Color,
     float Rotation,
-    string? Text,
+    ReadOnlyMemory<char> Text,
     float FontSize,
     UiTextAlign Align,
     string? Sprite,

@@ -33,12 +33,31 @@ public static class AllStrings
     /// </summary>
     public static string GetShortValue(long count)
     {
-        if (count >= 1_000_000_000) return Short(count, 1_000_000_000, " B");
-        if (count >= 1_000_000) return Short(count, 1_000_000, " M");
-        if (count >= 1_000) return Short(count, 1_000, " K");
-        return count.ToString(CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[ShortValueLength];
+        return new string(chars[..WriteShortValue(count, chars)]);
     }
 
-    private static string Short(long count, long unit, string suffix) =>
-        string.Create(CultureInfo.InvariantCulture, $"{count / unit},{count % unit / (unit / 10)}{suffix}");
+    /// <summary>Room enough for any short form (a long's digits and sign, the tenth and the unit).</summary>
+    public const int ShortValueLength = 32;
+
+    /// <summary>Writes the short form of <see cref="GetShortValue"/> into <paramref name="into"/> (at least <see cref="ShortValueLength"/> long); gives its length.</summary>
+    public static int WriteShortValue(long count, Span<char> into)
+    {
+        if (count >= 1_000_000_000) return Short(count, 1_000_000_000, " B", into);
+        if (count >= 1_000_000) return Short(count, 1_000_000, " M", into);
+        if (count >= 1_000) return Short(count, 1_000, " K", into);
+        count.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    // Written piece by piece: the interpolated write into a span was seen allocating for its numbers.
+    private static int Short(long count, long unit, string suffix, Span<char> into)
+    {
+        (count / unit).TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        into[written++] = ',';
+        (count % unit / (unit / 10)).TryFormat(into[written..], out int tenth, default, CultureInfo.InvariantCulture);
+        written += tenth;
+        suffix.CopyTo(into[written..]);
+        return written + suffix.Length;
+    }
 }

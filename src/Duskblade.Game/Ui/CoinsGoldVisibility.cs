@@ -12,7 +12,6 @@ public sealed class CoinsGoldVisibility : Component
     public UILabel? label;
     private CoinsGoldManager? coins;
     private (bool, long)? shownKey;
-    private readonly NumberTexts texts = new();
 
     protected override void Start()
     {
@@ -37,7 +36,8 @@ public sealed class CoinsGoldVisibility : Component
         var key = ShownKey(balance, isShortForm);
         if (key == shownKey) return;
         shownKey = key;
-        label.Text = balance is >= 0 and < 1000 ? texts.Of((int)balance) : Format(balance, isShortForm);
+        Span<char> chars = stackalloc char[NumberDisplay.MaxLength];
+        label.SetText(chars[..Write(balance, isShortForm, chars)]);
     }
 
     /// <summary>Equal for two balances exactly when they print the same.</summary>
@@ -51,4 +51,8 @@ public sealed class CoinsGoldVisibility : Component
 
     public static string Format(long balance, bool shortForm) =>
         shortForm && balance >= 1000 ? AllStrings.GetShortValue(balance) : NumberDisplay.Grouped(balance);
+
+    /// <summary><see cref="Format"/>'s text written into <paramref name="into"/>; gives its length.</summary>
+    public static int Write(long balance, bool shortForm, Span<char> into) =>
+        shortForm && balance >= 1000 ? AllStrings.WriteShortValue(balance, into) : NumberDisplay.WriteGrouped(balance, into);
 }

@@ -17,7 +17,6 @@ public sealed class ExperienceVisibility : Component
     /// <summary>Experience into the level and the experience the level needs.</summary>
     public BarNumbers? numbers;
     private ExperienceManager? experience;
-    private readonly NumberTexts texts = new();
 
     protected override void Awake()
     {
@@ -47,7 +46,7 @@ public sealed class ExperienceVisibility : Component
         if (bar != null) bar.Value = (float)experience.sexp / experience.maxExperience;
         // A change that comes before this display started (the scene's first load) still shows the level.
         levelLabel ??= FindLevelLabel();
-        if (levelLabel != null) levelLabel.Text = texts.Of(experience.level + 1);
+        if (levelLabel != null) NumberDisplay.ShowPlain(levelLabel, experience.level + 1);
         numbers?.Show(Math.Max(0, experience.sexp), experience.maxExperience);
     }
 }

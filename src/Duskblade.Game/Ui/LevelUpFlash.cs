@@ -38,7 +38,11 @@ public sealed class LevelUpFlash : Component
         // The manager still holds the old level while it tells of the new one.
         if (label != null)
         {
-            label.Text = "Level " + (experience.tmpLvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "!";
+            Span<char> chars = stackalloc char[24];
+            "Level ".CopyTo(chars);
+            (experience.tmpLvl + 1).TryFormat(chars[6..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            chars[6 + digits] = '!';
+            label.SetText(chars[..(7 + digits)]);
             label.Enabled = true;
         }
         if (flash != null) flash.Enabled = true;

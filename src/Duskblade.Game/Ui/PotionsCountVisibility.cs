@@ -12,7 +12,6 @@ public sealed class PotionsCountVisibility : Component
 {
     public UILabel? label;
     private PotionsManager? potions;
-    private readonly NumberTexts texts = new();
 
     protected override void Start()
     {
@@ -33,6 +32,6 @@ public sealed class PotionsCountVisibility : Component
 
     private void Show()
     {
-        if (label != null && potions != null) label.Text = texts.Of(Math.Max(0, potions.GetPotions()));
+        if (label != null && potions != null) NumberDisplay.ShowPlain(label, Math.Max(0, potions.GetPotions()));
     }
 }

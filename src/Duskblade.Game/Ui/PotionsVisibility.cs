@@ -1,6 +1,4 @@
-using System.Collections;
 using Duskblade.Engine.Objects;
-using Duskblade.Engine.Sequences;
 using Duskblade.Engine.Ui;
 using Duskblade.Game.Economy;
 
@@ -25,7 +23,8 @@ public sealed class PotionsVisibility : Component
     public UILabel? label;
 
     private PotionsManager? potions;
-    private TimedSequence? cooldown, cooldownFill;
+    private bool locked, emptying;
+    private double lockedUntil, emptyAt;
 
     protected override void Start()
     {
@@ -46,7 +45,7 @@ public sealed class PotionsVisibility : Component
     }
 
     /// <summary>True while the button waits out a cooldown.</summary>
-    public bool IsCoolingDown => cooldown is { IsRunning: true };
+    public bool IsCoolingDown => locked;
 
     private void Show()
     {
@@ -55,7 +54,7 @@ public sealed class PotionsVisibility : Component
         if (count != 0)
         {
             tween?.PlayReverse();
-            if (label != null) label.Text = NumberDisplay.Grouped(count);
+            if (label != null) NumberDisplay.ShowGrouped(label, count);
             bool infinite = count >= InfinityFrom && infinityTexture != null;
             if (infinityTexture != null) infinityTexture.Enabled = infinite;
             if (label != null) label.Enabled = !infinite;
@@ -76,41 +75,50 @@ public sealed class PotionsVisibility : Component
             StartCooldown();
     }
 
+    // The cooldown is two deadlines this counter's own updates watch, not sequences: a potion
+    // drunk in a fight allocates nothing.
     private void StartCooldown()
     {
         // A new cooldown replaces one still running, so the old one cannot free the button early.
-        StopSequence(cooldown);
-        StopSequence(cooldownFill);
-        cooldown = StartSequence(DisableButton());
-        cooldownFill = StartSequence(EmptySprite());
+        if (potionButton != null) potionButton.IsEnabled = false;
+        lockedUntil = World.Time.FixedTime + duration;
+        emptyAt = World.Time.GameSeconds + duration;
+        locked = emptying = true;
+        ShowFill();
     }
 
-    // Counted in fixed steps: the button comes back in the same step at any frame rate.
-    private IEnumerator DisableButton()
+    // Counted in fixed steps: the button comes back in the same step at any frame rate (half a
+    // step of slack, as the steps' 0.02 s do not add up exactly).
+    protected override void FixedUpdate()
     {
-        if (potionButton != null) potionButton.IsEnabled = false;
-        yield return new WaitFixedSeconds(duration);
+        if (!locked || World.Time.FixedTime < lockedUntil - World.Time.FixedDeltaTime * 0.5) return;
+        locked = false;
         if (potionButton != null) potionButton.IsEnabled = true;
     }
 
-    private IEnumerator EmptySprite()
+    protected override void Update()
     {
-        double end = World.Time.GameSeconds + duration;
-        while (World.Time.GameSeconds < end)
+        if (emptying) ShowFill();
+    }
+
+    private void ShowFill()
+    {
+        double now = World.Time.GameSeconds;
+        if (now < emptyAt)
         {
-            if (cooldownSprite != null) cooldownSprite.FillAmount = duration > 0 ? (float)((end - World.Time.GameSeconds) / duration) : 0f;
-            yield return null;
+            if (cooldownSprite != null) cooldownSprite.FillAmount = duration > 0 ? (float)((emptyAt - now) / duration) : 0f;
+            return;
         }
+        emptying = false;
         if (cooldownSprite != null) cooldownSprite.FillAmount = 0f;
     }
 
     protected override void OnDisable()
     {
         // A hidden counter (the stealth levels hide the button) ends its cooldown rather than
-        // leaving the button locked behind a stopped sequence.
+        // leaving the button locked while nothing counts its time down.
         if (!IsCoolingDown) return;
-        StopSequence(cooldown);
-        StopSequence(cooldownFill);
+        locked = emptying = false;
         if (potionButton != null) potionButton.IsEnabled = true;
         if (cooldownSprite != null) cooldownSprite.FillAmount = 0f;
     }

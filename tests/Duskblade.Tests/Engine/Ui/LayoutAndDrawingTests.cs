@@ -108,7 +108,7 @@ public class LayoutAndDrawingTests
         Assert.Equal(UiDrawKind.Rect, items[0].Kind);
         Assert.Null(items[0].Clip);
         Assert.Equal(UiDrawKind.Text, items[1].Kind);
-        Assert.Equal("Hi", items[1].Text);
+        Assert.Equal("Hi", items[1].Text.ToString());
         Assert.Equal(0.4f, items[1].Color.A, 4);
         Assert.Equal(new ClipRect(0, 0, 1280, 720), items[1].Clip);
     }

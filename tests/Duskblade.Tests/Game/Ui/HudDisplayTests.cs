@@ -30,6 +30,25 @@ public class HudDisplayTests
         Assert.Equal(shown, kit.Hud.CoinsLabel.Text);
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(7L)]
+    [InlineData(-1L)]
+    [InlineData(999L)]
+    [InlineData(1000L)]
+    [InlineData(12_345L)]
+    [InlineData(999_999_999L)]
+    [InlineData(1_000_000_000L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void The_coin_counter_writes_into_its_characters_what_it_would_print(long balance)
+    {
+        Span<char> chars = stackalloc char[32];
+        foreach (bool shortForm in new[] { false, true })
+            Assert.Equal(CoinsGoldVisibility.Format(balance, shortForm),
+                new string(chars[..CoinsGoldVisibility.Write(balance, shortForm, chars)]));
+    }
+
     [Fact]
     public void The_counters_follow_their_wallets()
     {
@@ -42,6 +61,22 @@ public class HudDisplayTests
         kit.Hud.Coins.PlusCoins(1);
         kit.Hud.Crystals.MinusCrystals(1500);
         Assert.Equal(("1,0 K", "0"), (kit.Hud.CoinsLabel.Text, kit.Hud.CrystalsLabel.Text));
+    }
+
+    [Theory]
+    [InlineData(2, "Level 3!")]
+    [InlineData(11, "Level 12!")]
+    public void Reaching_a_level_flashes_its_number_counted_from_one(int reached, string shown)
+    {
+        using var kit = new HudTestKit();
+        var xp = ExperienceManager.GetInstance();
+        kit.Game.Store.SetInt(SaveKeys.Experience, xp.CalculateExp(reached) - 1);
+        kit.Build();
+        kit.Step();
+        Assert.False(kit.Hud.LevelUpFlash.Showing);
+        xp.AddExperience(1);
+        kit.Step();
+        Assert.Equal((true, shown), (kit.Hud.LevelUpFlash.Showing, kit.Hud.LevelUpFlash.label!.Text));
     }
 
     [Fact]

@@ -29,10 +29,10 @@ public class SavingNoticeTests
             Assert.True(items.Count > 2, "the location's HUD or talk is drawn too");
             var top = items[^1];
             Assert.Equal(UiDrawKind.Text, top.Kind);
-            Assert.StartsWith("Progress is not being saved: the data folder is read-only.", top.Text);
+            Assert.StartsWith("Progress is not being saved: the data folder is read-only.", top.Text.ToString());
             Assert.True(top.Y < 60, $"the notice stands at the top (y {top.Y})");
             Assert.True(items[^2].Kind is UiDrawKind.Rect or UiDrawKind.Sprite, "on its own dark band");
-            Assert.Single(items, i => i.Text?.StartsWith("Progress is not being saved") == true);
+            Assert.Single(items, i => i.Text.Span.StartsWith("Progress is not being saved"));
         }
     }
 }
