@@ -256,53 +256,53 @@ public sealed class PhysicsSystem : WorldSystem
 
     /// <summary>
     /// Which volumes may pair: not on the same object or body, on layers that collide, and at
-    /// least one on a body unless both are triggers.
+    /// least one on a body unless both are triggers. What one slot needs is kept together, so a
+    /// candidate costs one read of memory, not one per field (a crowd's neighbours lie anywhere
+    /// in slot order).
     /// </summary>
     private struct SlotFilter(int capacity) : BroadPhaseGrid.IPairFilter
     {
-        private SceneObject[] owners = new SceneObject[capacity];
-        private Rigidbody?[] bodies = new Rigidbody?[capacity];
-        private int[] layerBit = new int[capacity];
-        private int[] collidesWith = new int[capacity];
-        private bool[] trigger = new bool[capacity];
+        private struct Slot
+        {
+            public SceneObject Owner;
+            public Rigidbody? Body;
+            public int LayerBit, CollidesWith;
+            public bool Trigger;
+        }
+
+        private Slot[] slots = new Slot[capacity];
         private int used;
 
         /// <summary>Makes room for <paramref name="n"/> slots and lets go of the objects of slots no longer used.</summary>
         public void Begin(int n)
         {
-            if (used > n)
-            {
-                Array.Clear(owners, n, used - n);
-                Array.Clear(bodies, n, used - n);
-            }
+            if (used > n) Array.Clear(slots, n, used - n);
             used = n;
-            if (owners.Length >= n) return;
-            int cap = System.Math.Max(n, owners.Length * 2);
-            Array.Resize(ref owners, cap);
-            Array.Resize(ref bodies, cap);
-            Array.Resize(ref layerBit, cap);
-            Array.Resize(ref collidesWith, cap);
-            Array.Resize(ref trigger, cap);
+            if (slots.Length >= n) return;
+            Array.Resize(ref slots, System.Math.Max(n, slots.Length * 2));
         }
 
         public readonly void Set(int slot, Collider c, int[] layerCollides)
         {
             var o = c.Owner;
-            owners[slot] = o;
-            bodies[slot] = c.body;
-            layerBit[slot] = 1 << o.Layer;
-            collidesWith[slot] = layerCollides[o.Layer];
-            trigger[slot] = c.IsTrigger;
+            ref var s = ref slots[slot];
+            s.Owner = o;
+            s.Body = c.body;
+            s.LayerBit = 1 << o.Layer;
+            s.CollidesWith = layerCollides[o.Layer];
+            s.Trigger = c.IsTrigger;
         }
 
         public readonly bool MayPair(int a, int b)
         {
-            if (owners[a] == owners[b]) return false;
-            var ra = bodies[a];
-            var rb = bodies[b];
+            ref var sa = ref slots[a];
+            ref var sb = ref slots[b];
+            if (sa.Owner == sb.Owner) return false;
+            var ra = sa.Body;
+            var rb = sb.Body;
             if (ra != null && ra == rb) return false;
-            if ((collidesWith[a] & layerBit[b]) == 0) return false;
-            if (ra == null && rb == null) return trigger[a] && trigger[b];
+            if ((sa.CollidesWith & sb.LayerBit) == 0) return false;
+            if (ra == null && rb == null) return sa.Trigger && sb.Trigger;
             return true;
         }
     }
@@ -318,9 +318,8 @@ public sealed class PhysicsSystem : WorldSystem
         stepCount++;
         curPairs.Clear();
         curKeys.Clear();
-        foreach (var (i, j) in candidates)
+        foreach (var (i, j) in solver.TriggerCandidates)
         {
-            if (!solver.IsTrigger(i) && !solver.IsTrigger(j)) continue;
             var a = colliders[i];
             var b = colliders[j];
             // The solver has moved bodies since the shapes were made; only these pairs read them.
