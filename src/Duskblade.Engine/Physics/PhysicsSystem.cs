@@ -413,6 +413,31 @@ public sealed class PhysicsSystem : WorldSystem
     private static bool Admits(Collider c, LayerMask mask, bool includeTriggers) =>
         mask.Contains(c.Owner.Layer) && (includeTriggers || !c.IsTrigger);
 
+    // A query asks every volume, and making a volume's shape costs more than knowing how far it
+    // reaches from its object: with thousands about, most are passed over by that alone. The
+    // slack keeps rounding from passing over a volume the exact test would meet.
+    private static float Reach(Collider c, float radius)
+    {
+        float r = c.ReachFromOwner() + radius;
+        return r * 1.0001f + 1e-3f;
+    }
+
+    /// <summary>False when the volume cannot touch the ball of <paramref name="radius"/> swept from <paramref name="origin"/> along unit <paramref name="d"/> for <paramref name="length"/>.</summary>
+    private static bool MayMeetRay(Collider c, Vector3 origin, Vector3 d, float length, float radius)
+    {
+        var along = c.Owner.Position - origin;
+        float t = System.Math.Clamp(Vector3.Dot(along, d), 0f, length);
+        float reach = Reach(c, radius);
+        // Written so that NaN anywhere leaves the volume to the exact test.
+        return !((along - d * t).LengthSquared() > reach * reach);
+    }
+
+    private static bool MayMeetBall(Collider c, Vector3 center, float radius)
+    {
+        float reach = Reach(c, radius);
+        return !((c.Owner.Position - center).LengthSquared() > reach * reach);
+    }
+
     /// <summary>The nearest volume on <paramref name="mask"/> along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool includeTriggers = false) =>
         Cast(origin, 0f, direction, maxDistance, mask, out hit, includeTriggers);
@@ -439,7 +464,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetRay(c, origin, d, best, radius)) continue;
             c.RefreshShape();
             if (!Geometry.RayHitsBounds(origin, d, best, c.shape.Bounds.Expanded(radius))) continue;
             if (!Geometry.Cast(c.shape, origin, d, radius, out float t, out var point, out var normal) || t > best) continue;
@@ -459,7 +484,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetRay(c, origin, d, maxDistance, 0f)) continue;
             c.RefreshShape();
             if (!Geometry.RayHitsBounds(origin, d, maxDistance, c.shape.Bounds)) continue;
             if (Geometry.Cast(c.shape, origin, d, 0f, out float t, out var point, out var normal) && t <= maxDistance)
@@ -484,7 +509,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetBall(c, center, ball.Radius)) continue;
             c.RefreshShape();
             if (Geometry.Overlaps(ball, c.shape)) results.Add(c);
         }
@@ -506,7 +531,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetBall(c, center, ball.Radius)) continue;
             c.RefreshShape();
             if (Geometry.Overlaps(ball, c.shape)) return true;
         }
