@@ -54,6 +54,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly ContactSolver solver = new();
     private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
     private int stepCount;
+    private int departures, flushedDepartures; // volumes that left the world, and how many of them the contacts have heard of
     private int[] refreshedStep = new int[64]; // by slot: the step whose trigger check last made the volume's shape
 
     // Trigger contacts of the last step and of this one.
@@ -117,6 +118,7 @@ public sealed class PhysicsSystem : WorldSystem
         moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.slot = -1;
+        departures++;
     }
 
     internal void Register(Rigidbody b)
@@ -359,6 +361,9 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Ends the contacts of volumes that have left the world since the last step.</summary>
     private void FlushDepartedPairs()
     {
+        // Called twice a frame; with no volume gone since, every contact still has both sides.
+        if (departures == flushedDepartures) return;
+        flushedDepartures = departures;
         int write = 0;
         for (int k = 0; k < prevPairs.Count; k++)
         {
