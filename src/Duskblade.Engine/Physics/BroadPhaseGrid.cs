@@ -8,10 +8,11 @@ namespace Duskblade.Engine.Physics;
 ///
 /// It is a hierarchical loose grid over the ground plane (X and Z; height is checked per pair):
 /// each volume goes into the finest level whose cells are at least as wide as the volume, in the
-/// one cell that holds its centre. A volume in a level reaches at most half a cell beyond that
-/// cell, so a box finds every neighbour of that level by looking at the cells its own box covers
-/// grown by half a cell. Cells are hashed into buckets (a counting sort, rebuilt each step into
-/// arrays that are kept), so the world may be any size. The last level takes everything larger
+/// one cell that holds its centre. A volume in a level reaches at most half a cell from its
+/// centre (the level keeps how far its widest one does reach), so a box finds every neighbour of
+/// that level by looking at the cells its own box covers grown by that reach. Cells are hashed
+/// into buckets (a counting sort, rebuilt each step into arrays that are kept), so the world may
+/// be any size. The last level takes everything larger
 /// and is always searched whole: floors and the few other volumes that wide.
 ///
 /// Pairs come out once each, lower slot first, in slot order of the first volume: the same
@@ -43,6 +44,10 @@ internal sealed class BroadPhaseGrid
     private readonly bool[] dense = new bool[Levels];
     private readonly int[] minX = new int[Levels], maxX = new int[Levels], minZ = new int[Levels], maxZ = new int[Levels];
     private readonly int[] rowWidth = new int[Levels];
+
+    // Per level, how far its widest volume reaches from its centre on the ground plane: at most
+    // half a cell, and in a crowd of like volumes less, so a box needs to look at fewer cells.
+    private readonly float[] reach = new float[Levels];
     private readonly int[][] bucketStart = new int[Levels][];
     private readonly Entry[][] entries = new Entry[Levels][];
 
@@ -107,9 +112,10 @@ internal sealed class BroadPhaseGrid
             {
                 if (levelCount[l] == 0) continue;
                 if (l == Levels - 1) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
-                float reach = cellSize[l] * 0.5f;
-                int x0 = Cell(ba.Center.X - ba.Extents.X - reach, l), x1 = Cell(ba.Center.X + ba.Extents.X + reach, l);
-                int z0 = Cell(ba.Center.Z - ba.Extents.Z - reach, l), z1 = Cell(ba.Center.Z + ba.Extents.Z + reach, l);
+                // A volume of the level whose centre lies farther than this cannot meet the box.
+                float r = reach[l];
+                int x0 = Cell(ba.Center.X - ba.Extents.X - r, l), x1 = Cell(ba.Center.X + ba.Extents.X + r, l);
+                int z0 = Cell(ba.Center.Z - ba.Extents.Z - r, l), z1 = Cell(ba.Center.Z + ba.Extents.Z + r, l);
                 long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
                 if (cells >= levelCount[l]) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
                 var start = bucketStart[l];
@@ -176,6 +182,7 @@ internal sealed class BroadPhaseGrid
         Array.Fill(minZ, int.MaxValue);
         Array.Fill(maxX, int.MinValue);
         Array.Fill(maxZ, int.MinValue);
+        Array.Clear(reach);
         for (int i = 0; i < count; i++)
         {
             var b = bounds[i];
@@ -186,6 +193,9 @@ internal sealed class BroadPhaseGrid
             cellX[i] = Cell(b.Center.X, l);
             cellZ[i] = Cell(b.Center.Z, l);
             levelCount[l]++;
+            // Compared, not MathF.Max: a box gone NaN must not blind its whole level.
+            float ext = MathF.Max(b.Extents.X, b.Extents.Z);
+            if (ext > reach[l]) reach[l] = ext;
             minX[l] = System.Math.Min(minX[l], cellX[i]);
             maxX[l] = System.Math.Max(maxX[l], cellX[i]);
             minZ[l] = System.Math.Min(minZ[l], cellZ[i]);

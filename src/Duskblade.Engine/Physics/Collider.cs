@@ -53,6 +53,12 @@ public abstract class Collider : Component, IReusable
 
     internal abstract WorldShape ComputeShape();
 
+    /// <summary>
+    /// How far from its object's position the volume reaches, however the object is turned: a
+    /// query can pass over a volume out of that reach without making its shape.
+    /// </summary>
+    internal abstract float ReachFromOwner();
+
     protected internal override void OnEnable() => World.GetOrAddSystem<PhysicsSystem>().Register(this);
 
     protected internal override void OnDisable() => system?.Unregister(this);
@@ -95,6 +101,12 @@ public sealed class SphereCollider : Collider
         var o = Owner;
         return WorldShape.Sphere(o.TransformPoint(Center), MathF.Abs(Radius) * MaxAbs(o.LossyScale));
     }
+
+    internal override float ReachFromOwner()
+    {
+        var s = Owner.LossyScale;
+        return (Center * s).Length() + MathF.Abs(Radius) * MaxAbs(s);
+    }
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned with its object. Negative sizes count as their magnitude.</summary>
@@ -122,6 +134,12 @@ public sealed class BoxCollider : Collider
         var o = Owner;
         var half = Vector3.Abs(Size * o.LossyScale) * 0.5f;
         return WorldShape.Box(o.TransformPoint(Center), half, o.Rotation);
+    }
+
+    internal override float ReachFromOwner()
+    {
+        var s = Owner.LossyScale;
+        return (Center * s).Length() + (Size * s).Length() * 0.5f;
     }
 }
 
@@ -158,5 +176,12 @@ public sealed class CapsuleCollider : Collider
         var c = o.TransformPoint(Center);
         var up = o.Up * half;
         return WorldShape.Capsule(c - up, c + up, r);
+    }
+
+    internal override float ReachFromOwner()
+    {
+        var s = Owner.LossyScale;
+        float r = MathF.Abs(Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        return (Center * s).Length() + MathF.Max(0f, MathF.Abs(Height * s.Y) * 0.5f - r) + r;
     }
 }

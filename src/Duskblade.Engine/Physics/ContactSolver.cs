@@ -35,6 +35,7 @@ internal sealed class ContactSolver
 
     private Pair[] pairs = new Pair[64];
     private int pairCount;
+    private readonly List<(int A, int B)> triggerCandidates = new();
 
     // Per volume slot.
     private WorldShape[] shapes = new WorldShape[64];
@@ -108,17 +109,22 @@ internal sealed class ContactSolver
         if (pushed[slot] && solid[slot]) TakeBody(rb!);
     }
 
-    /// <summary>True for a trigger volume.</summary>
-    public bool IsTrigger(int slot) => !solid[slot];
+    /// <summary>The candidates of the last <see cref="Solve"/> with a trigger on either side, in their order: few, where the solid pairs are thousands.</summary>
+    public List<(int A, int B)> TriggerCandidates => triggerCandidates;
 
     private void Gather(List<(int A, int B)> candidates)
     {
         pairCount = 0;
         moverCount = 0;
+        triggerCandidates.Clear();
         if (pairs.Length < candidates.Count) Array.Resize(ref pairs, System.Math.Max(candidates.Count, pairs.Length * 2));
         foreach (var (i, j) in candidates)
         {
-            if (!solid[i] || !solid[j]) continue;
+            if (!solid[i] || !solid[j])
+            {
+                triggerCandidates.Add((i, j));
+                continue;
+            }
             bool pa = pushed[i], pb = pushed[j];
             if (!pa && !pb) continue;
             int ba = pa ? bodyOfVolume[i] : -1, bb = pb ? bodyOfVolume[j] : -1;

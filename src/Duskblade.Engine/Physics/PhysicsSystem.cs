@@ -54,6 +54,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly ContactSolver solver = new();
     private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
     private int stepCount;
+    private int departures, flushedDepartures; // volumes that left the world, and how many of them the contacts have heard of
     private int[] refreshedStep = new int[64]; // by slot: the step whose trigger check last made the volume's shape
 
     // Trigger contacts of the last step and of this one.
@@ -117,6 +118,7 @@ public sealed class PhysicsSystem : WorldSystem
         moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.slot = -1;
+        departures++;
     }
 
     internal void Register(Rigidbody b)
@@ -256,53 +258,53 @@ public sealed class PhysicsSystem : WorldSystem
 
     /// <summary>
     /// Which volumes may pair: not on the same object or body, on layers that collide, and at
-    /// least one on a body unless both are triggers.
+    /// least one on a body unless both are triggers. What one slot needs is kept together, so a
+    /// candidate costs one read of memory, not one per field (a crowd's neighbours lie anywhere
+    /// in slot order).
     /// </summary>
     private struct SlotFilter(int capacity) : BroadPhaseGrid.IPairFilter
     {
-        private SceneObject[] owners = new SceneObject[capacity];
-        private Rigidbody?[] bodies = new Rigidbody?[capacity];
-        private int[] layerBit = new int[capacity];
-        private int[] collidesWith = new int[capacity];
-        private bool[] trigger = new bool[capacity];
+        private struct Slot
+        {
+            public SceneObject Owner;
+            public Rigidbody? Body;
+            public int LayerBit, CollidesWith;
+            public bool Trigger;
+        }
+
+        private Slot[] slots = new Slot[capacity];
         private int used;
 
         /// <summary>Makes room for <paramref name="n"/> slots and lets go of the objects of slots no longer used.</summary>
         public void Begin(int n)
         {
-            if (used > n)
-            {
-                Array.Clear(owners, n, used - n);
-                Array.Clear(bodies, n, used - n);
-            }
+            if (used > n) Array.Clear(slots, n, used - n);
             used = n;
-            if (owners.Length >= n) return;
-            int cap = System.Math.Max(n, owners.Length * 2);
-            Array.Resize(ref owners, cap);
-            Array.Resize(ref bodies, cap);
-            Array.Resize(ref layerBit, cap);
-            Array.Resize(ref collidesWith, cap);
-            Array.Resize(ref trigger, cap);
+            if (slots.Length >= n) return;
+            Array.Resize(ref slots, System.Math.Max(n, slots.Length * 2));
         }
 
         public readonly void Set(int slot, Collider c, int[] layerCollides)
         {
             var o = c.Owner;
-            owners[slot] = o;
-            bodies[slot] = c.body;
-            layerBit[slot] = 1 << o.Layer;
-            collidesWith[slot] = layerCollides[o.Layer];
-            trigger[slot] = c.IsTrigger;
+            ref var s = ref slots[slot];
+            s.Owner = o;
+            s.Body = c.body;
+            s.LayerBit = 1 << o.Layer;
+            s.CollidesWith = layerCollides[o.Layer];
+            s.Trigger = c.IsTrigger;
         }
 
         public readonly bool MayPair(int a, int b)
         {
-            if (owners[a] == owners[b]) return false;
-            var ra = bodies[a];
-            var rb = bodies[b];
+            ref var sa = ref slots[a];
+            ref var sb = ref slots[b];
+            if (sa.Owner == sb.Owner) return false;
+            var ra = sa.Body;
+            var rb = sb.Body;
             if (ra != null && ra == rb) return false;
-            if ((collidesWith[a] & layerBit[b]) == 0) return false;
-            if (ra == null && rb == null) return trigger[a] && trigger[b];
+            if ((sa.CollidesWith & sb.LayerBit) == 0) return false;
+            if (ra == null && rb == null) return sa.Trigger && sb.Trigger;
             return true;
         }
     }
@@ -318,9 +320,8 @@ public sealed class PhysicsSystem : WorldSystem
         stepCount++;
         curPairs.Clear();
         curKeys.Clear();
-        foreach (var (i, j) in candidates)
+        foreach (var (i, j) in solver.TriggerCandidates)
         {
-            if (!solver.IsTrigger(i) && !solver.IsTrigger(j)) continue;
             var a = colliders[i];
             var b = colliders[j];
             // The solver has moved bodies since the shapes were made; only these pairs read them.
@@ -360,6 +361,9 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Ends the contacts of volumes that have left the world since the last step.</summary>
     private void FlushDepartedPairs()
     {
+        // Called twice a frame; with no volume gone since, every contact still has both sides.
+        if (departures == flushedDepartures) return;
+        flushedDepartures = departures;
         int write = 0;
         for (int k = 0; k < prevPairs.Count; k++)
         {
@@ -414,6 +418,31 @@ public sealed class PhysicsSystem : WorldSystem
     private static bool Admits(Collider c, LayerMask mask, bool includeTriggers) =>
         mask.Contains(c.Owner.Layer) && (includeTriggers || !c.IsTrigger);
 
+    // A query asks every volume, and making a volume's shape costs more than knowing how far it
+    // reaches from its object: with thousands about, most are passed over by that alone. The
+    // slack keeps rounding from passing over a volume the exact test would meet.
+    private static float Reach(Collider c, float radius)
+    {
+        float r = c.ReachFromOwner() + radius;
+        return r * 1.0001f + 1e-3f;
+    }
+
+    /// <summary>False when the volume cannot touch the ball of <paramref name="radius"/> swept from <paramref name="origin"/> along unit <paramref name="d"/> for <paramref name="length"/>.</summary>
+    private static bool MayMeetRay(Collider c, Vector3 origin, Vector3 d, float length, float radius)
+    {
+        var along = c.Owner.Position - origin;
+        float t = System.Math.Clamp(Vector3.Dot(along, d), 0f, length);
+        float reach = Reach(c, radius);
+        // Written so that NaN anywhere leaves the volume to the exact test.
+        return !((along - d * t).LengthSquared() > reach * reach);
+    }
+
+    private static bool MayMeetBall(Collider c, Vector3 center, float radius)
+    {
+        float reach = Reach(c, radius);
+        return !((c.Owner.Position - center).LengthSquared() > reach * reach);
+    }
+
     /// <summary>The nearest volume on <paramref name="mask"/> along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool includeTriggers = false) =>
         Cast(origin, 0f, direction, maxDistance, mask, out hit, includeTriggers);
@@ -440,7 +469,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetRay(c, origin, d, best, radius)) continue;
             c.RefreshShape();
             if (!Geometry.RayHitsBounds(origin, d, best, c.shape.Bounds.Expanded(radius))) continue;
             if (!Geometry.Cast(c.shape, origin, d, radius, out float t, out var point, out var normal) || t > best) continue;
@@ -460,7 +489,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetRay(c, origin, d, maxDistance, 0f)) continue;
             c.RefreshShape();
             if (!Geometry.RayHitsBounds(origin, d, maxDistance, c.shape.Bounds)) continue;
             if (Geometry.Cast(c.shape, origin, d, 0f, out float t, out var point, out var normal) && t <= maxDistance)
@@ -485,7 +514,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetBall(c, center, ball.Radius)) continue;
             c.RefreshShape();
             if (Geometry.Overlaps(ball, c.shape)) results.Add(c);
         }
@@ -507,7 +536,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Admits(c, mask, includeTriggers)) continue;
+            if (!Admits(c, mask, includeTriggers) || !MayMeetBall(c, center, ball.Radius)) continue;
             c.RefreshShape();
             if (Geometry.Overlaps(ball, c.shape)) return true;
         }

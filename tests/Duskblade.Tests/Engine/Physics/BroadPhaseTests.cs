@@ -55,6 +55,32 @@ public class BroadPhaseTests
         AssertSameAsEveryPair(boxes.ToArray());
     }
 
+    /// <summary>
+    /// A level of like volumes is searched only as far as its widest one reaches: boxes that just
+    /// touch across cell edges are still found, the one wider volume among them widens the search,
+    /// and a box gone NaN (a broken placement) hides none of its neighbours.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Finds_touching_neighbours_in_a_level_of_like_volumes(bool oneWider, bool oneNaN)
+    {
+        var boxes = new List<Bounds>();
+        for (int x = -6; x < 6; x++)
+            for (int z = -3; z < 3; z++)
+                boxes.Add(new Bounds(new Vector3(x * 0.5f, 1f, z * 0.5f), new Vector3(0.25f)));
+        if (oneWider)
+        {
+            // Still of the finest level, but reaching twice as far as the rest: its centre lies a
+            // cell beyond where the small one beside it would look for one of their size.
+            boxes.Add(new Bounds(new Vector3(3.2f, 1f, 0f), new Vector3(0.25f)));
+            boxes.Add(new Bounds(new Vector3(3.8f, 1f, 0.1f), new Vector3(0.5f)));
+        }
+        if (oneNaN) boxes.Insert(5, new Bounds(new Vector3(0f, 1f, 0f), new Vector3(float.NaN)));
+        AssertSameAsEveryPair(boxes.ToArray());
+    }
+
     private static void AssertSameAsEveryPair(Bounds[] boxes)
     {
         int count = boxes.Length;
