@@ -62,15 +62,25 @@ public sealed unsafe class LocationWindowBench : IBenchmark
             double loadMs = clock.Elapsed.TotalMilliseconds;
             var dressing = LocationScene.Of(world)?.Owner.GetComponent<LocationDressing>();
             string look = dressing != null ? $" (props {dressing.Props.Count}: {dressing.BuildSeconds * 1000:0.0} ms of it)" : "";
+            long drawBytes = 0;
+            int drawFrames = 0;
             void Frame()
             {
                 world.Step(1f / 60f);
                 if (probe) SunPass(world, window, target, depthMaterial, cube, probeItems);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 window.Draw(world);
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                drawFrames++;
             }
-            var frame = Harness.MeasureFrames(Frame, options.Warmup, options.Frames);
+            for (int i = 0; i < options.Warmup; i++) Frame();
+            drawBytes = 0;
+            drawFrames = 0;
+            int looksBefore = window.Scene.FigureLooksGenerated;
+            var frame = Harness.MeasureFrames(Frame, 0, options.Frames);
+            int looksMade = window.Scene.FigureLooksGenerated - looksBefore;
             string name = level == 0 ? "arena      " : $"location {level,2}";
-            Console.WriteLine($"  {name}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} shapes + {window.Scene.MergedDrawn} merged meshes drawn; {1000 / frame.MeanMs,6:0.0} fps ({frame})");
+            Console.WriteLine($"  {name}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} shapes + {window.Scene.MergedDrawn} merged meshes drawn; {1000 / frame.MeanMs,6:0.0} fps ({frame}; of it the drawing {(double)drawBytes / System.Math.Max(1, drawFrames):0.0} B/frame, {looksMade} figure looks first seen and made)");
             int oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn;
             int plainDraws = 0;
             var (ours, plain) = Alternation.Run(() => window.Scene.Batching = true, () => window.Scene.Batching = false, () =>
