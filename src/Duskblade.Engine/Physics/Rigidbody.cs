@@ -114,15 +114,7 @@ public sealed class Rigidbody : Component, IReusable
 
     public Quaternion RenderRotation => Quaternion.Slerp(prevRotation, stepRotation, InterpolationFraction);
 
-    private float InterpolationFraction
-    {
-        get
-        {
-            var t = World.Time;
-            if (t.FixedDeltaTime <= 0) return 1f;
-            return System.Math.Clamp((float)((t.GameSeconds - t.FixedTime) / t.FixedDeltaTime), 0f, 1f);
-        }
-    }
+    private float InterpolationFraction => World.Time.FixedStepFraction;
 
     protected internal override void OnEnable()
     {

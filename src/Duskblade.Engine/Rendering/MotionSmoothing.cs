@@ -70,15 +70,7 @@ public sealed class MotionSmoothing : WorldSystem
     }
 
     /// <summary>How far game time has got into the next fixed step, 0–1.</summary>
-    public float Fraction
-    {
-        get
-        {
-            var time = World.Time;
-            if (time.FixedDeltaTime <= 0) return 1f;
-            return System.Math.Clamp((float)((time.GameSeconds - time.FixedTime) / time.FixedDeltaTime), 0f, 1f);
-        }
-    }
+    public float Fraction => World.Time.FixedStepFraction;
 
     /// <summary>
     /// The drawn place of <paramref name="obj"/>: its place now, or between its last two steps

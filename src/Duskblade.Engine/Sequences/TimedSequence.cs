@@ -82,8 +82,7 @@ public sealed class TimedSequence : IAsyncOperation
     /// <summary>Fixed-step step, after the step's FixedUpdate: only a fixed-time wait goes on here.</summary>
     internal void StepFixed(World world)
     {
-        // Half a step of slack: the wait is a whole number of steps, however the 0.02 s add up.
-        if (IsDone || wait != WaitKind.FixedTime || world.Time.FixedTime < wakeAt - world.Time.FixedDeltaTime * 0.5) return;
+        if (IsDone || wait != WaitKind.FixedTime || !world.Time.FixedTimeReached(wakeAt)) return;
         lastStepFrame = world.Time.FrameCount;
         Advance();
     }

@@ -62,6 +62,17 @@ public sealed class GameTime
     public double GameSeconds { get; private set; }
     public double FixedTime { get; private set; }
 
+    /// <summary>
+    /// Whether the fixed steps have reached game time <paramref name="at"/>, give or take half a
+    /// step: 0.02 s steps do not add up exactly in floating point, so a wait of a whole number of
+    /// steps would otherwise end a step late now and then.
+    /// </summary>
+    public bool FixedTimeReached(double at) => FixedTime >= at - FixedDeltaTime * 0.5;
+
+    /// <summary>How far game time has got past the last fixed step, as a share of a step (0–1): where to draw between steps.</summary>
+    public float FixedStepFraction =>
+        FixedDeltaTime <= 0 ? 1f : System.Math.Clamp((float)((GameSeconds - FixedTime) / FixedDeltaTime), 0f, 1f);
+
     /// <summary>Real seconds since start.</summary>
     public float RealTime => (float)RealSeconds;
     public double RealSeconds { get; private set; }

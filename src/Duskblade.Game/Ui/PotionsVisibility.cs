@@ -87,11 +87,10 @@ public sealed class PotionsVisibility : Component
         ShowFill();
     }
 
-    // Counted in fixed steps: the button comes back in the same step at any frame rate (half a
-    // step of slack, as the steps' 0.02 s do not add up exactly).
+    // Counted in fixed steps: the button comes back in the same step at any frame rate.
     protected override void FixedUpdate()
     {
-        if (!locked || World.Time.FixedTime < lockedUntil - World.Time.FixedDeltaTime * 0.5) return;
+        if (!locked || !World.Time.FixedTimeReached(lockedUntil)) return;
         locked = false;
         if (potionButton != null) potionButton.IsEnabled = true;
     }
