@@ -402,13 +402,19 @@ public sealed partial class World
         return h;
     });
 
-    internal void OnComponentAdded(Component c)
+    // In creation order: a copy taken from its pool goes to the back, as a new one would.
+    private void AddToLists(Component c)
     {
         c.serial = nextSerial++;
         var h = HooksOf(c.GetType());
         if ((h & Hooks.Fixed) != 0) fixedList.Add(c);
         if ((h & Hooks.Update) != 0) updateList.Add(c);
         if ((h & Hooks.Late) != 0) lateList.Add(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        AddToLists(c);
         if (buildDepth > 0) { c.inBuildBatch = true; buildBatch.Add(c); }
         else if (c.Owner.ActiveInHierarchy) Wake(c);
     }

@@ -142,15 +142,6 @@ public sealed partial class World
         return true;
     }
 
-    private void AddToLists(Component c)
-    {
-        c.serial = nextSerial++;
-        var h = HooksOf(c.GetType());
-        if ((h & Hooks.Fixed) != 0) fixedList.Add(c);
-        if ((h & Hooks.Update) != 0) updateList.Add(c);
-        if ((h & Hooks.Late) != 0) lateList.Add(c);
-    }
-
     private void RemoveFromLists(Component c)
     {
         var h = HooksOf(c.GetType());
