@@ -24,7 +24,10 @@ public static class AllStrings
     /// for negatives, and an empty text for zero. Screens that must show a zero print the plain
     /// decimal instead.
     /// </summary>
-    public static string GetGroupedValue(long count) => count.ToString("#,#", CultureInfo.InvariantCulture);
+    /// <summary>Thousands grouped with ",": 1234567 → "1,234,567" (and 0 → "", as the format gives).</summary>
+    public const string GroupedFormat = "#,#";
+
+    public static string GetGroupedValue(long count) => count.ToString(GroupedFormat, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The short form: from a thousand on, the whole thousands (millions, billions), ",", the

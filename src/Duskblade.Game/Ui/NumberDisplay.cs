@@ -19,7 +19,7 @@ internal static class NumberDisplay
     public static int WriteGrouped(long value, Span<char> into)
     {
         if (value == 0) { into[0] = '0'; return 1; }
-        value.TryFormat(into, out int written, "#,#", CultureInfo.InvariantCulture);
+        value.TryFormat(into, out int written, AllStrings.GroupedFormat, CultureInfo.InvariantCulture);
         return written;
     }
 
