@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Duskblade.Desktop;
 using Duskblade.Engine;
 using Duskblade.Engine.Logging;
@@ -13,7 +14,8 @@ namespace Duskblade.Bench;
 /// Memory across scene changes in the window: location 1 played by the heroine for a few
 /// seconds, then loaded again, ten times; the process's resident memory after each (after a full
 /// collection), and what the scene drawing holds on the graphics card. Flat means every mesh,
-/// texture and shader a scene made went with it. DUSKBLADE_LOCATIONS=9 picks another location.
+/// texture and shader a scene made went with it. DUSKBLADE_LOCATIONS=9 picks another location,
+/// DUSKBLADE_RESTARTS the number of restarts, DUSKBLADE_WARMUP=0 measures from the process's start.
 /// </summary>
 public sealed class WindowRestartBench : IBenchmark
 {
@@ -34,9 +36,7 @@ public sealed class WindowRestartBench : IBenchmark
         GameStartup.LoadCatalogues(world);
         LocationBuilder.RegisterAll(world);
         world.Input.ScreenSize = window.Size;
-        var rss = new List<double>();
-        var native = new List<double>();
-        for (int visit = 0; visit <= restarts; visit++)
+        void Visit()
         {
             world.LoadScene(LocationBuilder.SceneName(level));
             for (int i = 0; i < FramesPerVisit; i++)
@@ -44,6 +44,34 @@ public sealed class WindowRestartBench : IBenchmark
                 world.Step(1f / 60f);
                 window.Draw(world);
             }
+        }
+        // The runtime's own code grows for a while whatever the scene does: the JIT compiles each
+        // method when first called, then again instrumented, then optimised from what it measured,
+        // at moments of its own. Without DUSKBLADE_WARMUP=0 the location is visited until the JIT
+        // has compiled nothing new for three seconds (at most two minutes), so what the restarts
+        // below measure is what the scenes keep, not the runtime settling.
+        if (Environment.GetEnvironmentVariable("DUSKBLADE_WARMUP") != "0")
+        {
+            var clock = Stopwatch.StartNew();
+            long methods = JitInfo.GetCompiledMethodCount();
+            double quietSince = 0;
+            int visits = 0;
+            while (clock.Elapsed.TotalSeconds - quietSince < 3 && clock.Elapsed.TotalSeconds < 120)
+            {
+                Visit();
+                visits++;
+                long now = JitInfo.GetCompiledMethodCount();
+                if (now != methods) { methods = now; quietSince = clock.Elapsed.TotalSeconds; }
+            }
+            Console.WriteLine($"  warm-up: {visits} visits in {clock.Elapsed.TotalSeconds:0} s, the JIT quiet for the last {clock.Elapsed.TotalSeconds - quietSince:0.0} s ({methods} methods compiled)");
+        }
+        else
+            Console.WriteLine("  no warm-up (DUSKBLADE_WARMUP=0): the first visit is the process's first");
+        var rss = new List<double>();
+        var native = new List<double>();
+        for (int visit = 0; visit <= restarts; visit++)
+        {
+            Visit();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -51,7 +79,7 @@ public sealed class WindowRestartBench : IBenchmark
             rss.Add(self.WorkingSet64 / 1048576.0);
             double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
             native.Add(rss[^1] - committed);
-            Console.WriteLine($"  {(visit == 0 ? "first visit" : $"restart {visit,2}")}: RSS {rss[^1],7:0.0} MB, {window.Scene.MergedHeld} merged meshes held, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB live, {committed:0.0} MB committed; RSS less the committed heap {rss[^1] - committed,7:0.0} MB");
+            Console.WriteLine($"  {(visit == 0 ? "first visit" : $"restart {visit,2}")}: RSS {rss[^1],7:0.0} MB, {window.Scene.MergedHeld} merged meshes held, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB live, {committed:0.0} MB committed; RSS less the committed heap {rss[^1] - committed,7:0.0} MB; {JitInfo.GetCompiledMethodCount()} methods compiled");
         }
         Console.WriteLine($"  RSS after {restarts} restarts − after the first visit: {rss[^1] - rss[0]:+0.0;-0.0} MB, − after the first restart: {rss[^1] - rss[Math.Min(1, restarts)]:+0.0;-0.0} MB (goal: within 5 MB)");
         Console.WriteLine($"  RSS less the committed managed heap, after {restarts} restarts − after the first visit: {native[^1] - native[0]:+0.0;-0.0} MB, − after the first restart: {native[^1] - native[Math.Min(1, restarts)]:+0.0;-0.0} MB");
