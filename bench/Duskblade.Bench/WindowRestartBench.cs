@@ -48,7 +48,7 @@ public sealed class WindowRestartBench : IBenchmark
         // The runtime's own code grows for a while whatever the scene does: the JIT compiles each
         // method when first called, then again instrumented, then optimised from what it measured,
         // at moments of its own. Without DUSKBLADE_WARMUP=0 the location is visited until the JIT
-        // has compiled nothing new for three seconds (at most two minutes), so what the restarts
+        // has compiled nothing new for ten seconds (at most three minutes), so what the restarts
         // below measure is what the scenes keep, not the runtime settling.
         if (Environment.GetEnvironmentVariable("DUSKBLADE_WARMUP") != "0")
         {
@@ -56,7 +56,7 @@ public sealed class WindowRestartBench : IBenchmark
             long methods = JitInfo.GetCompiledMethodCount();
             double quietSince = 0;
             int visits = 0;
-            while (clock.Elapsed.TotalSeconds - quietSince < 3 && clock.Elapsed.TotalSeconds < 120)
+            while (clock.Elapsed.TotalSeconds - quietSince < 10 && clock.Elapsed.TotalSeconds < 180)
             {
                 Visit();
                 visits++;
