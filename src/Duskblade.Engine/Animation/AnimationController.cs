@@ -77,8 +77,22 @@ public sealed class AnimationController : Component, IReusable
         set
         {
             graph = value;
+            ReserveHeard(value);
             ResetToDefaults();
         }
+    }
+
+    // Made with room for every event the graph holds when the graph is set, at load: a
+    // character's first swing in the fight then adds to it without growing it.
+    private void ReserveHeard(AnimationGraph? g)
+    {
+        if (g == null) return;
+        int events = 0;
+        foreach (var layer in g.LayerArray)
+            foreach (var state in layer.StateArray) events += state.EventArray.Length;
+        if (events == 0) return;
+        if (heard == null) heard = new HashSet<string>(events, StringComparer.Ordinal);
+        else heard.EnsureCapacity(heard.Count + events);
     }
 
     /// <summary>Playback speed of every layer (1 = as authored); negative values play as 0.</summary>

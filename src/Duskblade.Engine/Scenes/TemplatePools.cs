@@ -30,7 +30,7 @@ public sealed class TemplatePools
 
     internal void Put(PooledCopy copy)
     {
-        if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>();
+        if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>(16);
         s.Push(copy);
     }
 
