@@ -28,6 +28,13 @@ public sealed class MotionSmoothing : WorldSystem
     // is tracked again, and that takes no new trail.
     private readonly Stack<Trail> spare = new(64);
 
+    // A few ready from the start (the system comes with the scene's first figure): the crowd of
+    // a wave that outnumbers any before it is tracked without new trails too.
+    public MotionSmoothing()
+    {
+        for (int i = 0; i < 32; i++) spare.Push(new Trail());
+    }
+
     public int Tracked => tracks.Count;
 
     public void Track(SceneObject obj)
