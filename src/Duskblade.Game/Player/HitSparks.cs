@@ -23,6 +23,9 @@ public sealed class HitSparks : Component
     protected override void Start()
     {
         burst = GetComponent<ParticleBurst>();
+        // Room for a swing through a crowd (eight struck at once) from the start: the sparks of
+        // the fight's widest swing so far then need no bigger list.
+        burst?.Reserve(8 * (hotCount + count));
         if (sphere != null) sphere.OnStruck += Strike;
     }
 
