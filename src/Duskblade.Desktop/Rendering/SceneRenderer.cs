@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh[] meshes = new Mesh[6];
     private readonly Matrix4x4[] meshBase = new Matrix4x4[6];
     private readonly List<RenderItem> items = new(4096);
-    private readonly List<RenderItem> blended = new();
+    private readonly List<RenderItem> blended = new(256); // room for what a location fades or lights at once: a frame does not grow it
     private readonly List<RenderItem> outlined = new(1024);
     private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
