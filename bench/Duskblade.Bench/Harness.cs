@@ -14,9 +14,10 @@ public interface IBenchmark
 
 public sealed record BenchOptions(int Frames = 600, int Warmup = 120);
 
-public readonly record struct FrameFigures(double MeanMs, double P95Ms, double BytesPerFrame)
+public readonly record struct FrameFigures(double MeanMs, double P95Ms, double BytesPerFrame, long Bytes = 0)
 {
-    public override string ToString() => $"{MeanMs:0.000} ms/frame (p95 {P95Ms:0.000} ms), {BytesPerFrame:0.#} B allocated/frame";
+    // The whole count beside the mean, so a few bytes over the timed frames do not read as 0.
+    public override string ToString() => $"{MeanMs:0.000} ms/frame (p95 {P95Ms:0.000} ms), {BytesPerFrame:0.##} B allocated/frame ({Bytes} B in all)";
 }
 
 /// <summary>Min / median / max of one figure over several runs.</summary>
@@ -59,7 +60,7 @@ public static class Harness
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Array.Sort(times);
-        return new FrameFigures(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames);
+        return new FrameFigures(times.Average(), times[(int)(frames * 0.95)], (double)bytes / frames, bytes);
     }
 }
 

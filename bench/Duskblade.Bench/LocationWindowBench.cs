@@ -31,7 +31,11 @@ public sealed unsafe class LocationWindowBench : IBenchmark
 
     public void Run(BenchOptions options)
     {
-        options = new BenchOptions(Math.Min(options.Frames, 240), Math.Min(options.Warmup, 60));
+        // 600 frames (10 s) of play before the frame is measured, as in the headless scenes: the
+        // JIT's optimised code is in, and the location's first moments (a window's focus hooks
+        // after a second, the first blows and deaths) are behind, so what a frame allocates is
+        // the steady state's.
+        options = new BenchOptions(Math.Min(options.Frames, 240), 600);
         var levels = Environment.GetEnvironmentVariable("DUSKBLADE_LOCATIONS") is { Length: > 0 } list
             ? list.Split(',').Select(l => l == ArenaScene.Name ? 0 : int.Parse(l)).ToArray()
             : new[] { 0, 1, 9, 17, 25, 33 };

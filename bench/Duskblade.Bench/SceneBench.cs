@@ -71,7 +71,7 @@ public sealed class SceneBench : IBenchmark
             builtInRun = System.Math.Max(builtInRun, built);
             if (world.ActiveSceneName != scene) changed++;
         }
-        Console.WriteLine($"{what,-18} {Spread.Of(ms).Format("0.000")} ms/frame, {Spread.Of(bytes).Format("0")} B allocated/frame (min / median / max of {Runs} runs)");
+        Console.WriteLine($"{what,-18} {Spread.Of(ms).Format("0.000")} ms/frame, {Spread.Of(bytes).Format("0.##")} B allocated/frame (min / median / max of {Runs} runs; {Spread.Of(bytes.Select(b => b * Frames)).Format("0")} B in all)");
         Console.WriteLine($"  pooled copies in the measured frames: {reused} spawns from a pool, at most {builtInRun} built");
         if (changed > 0) Console.WriteLine($"  in {changed} of {Runs} runs the scene ended during the measured frames: those figures include the next scene's start");
     }

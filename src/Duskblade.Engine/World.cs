@@ -259,7 +259,7 @@ public sealed partial class World
 
     // The finds below walk the tree on this kept stack, not on an iterator: a scan every second
     // over a whole location then makes no garbage. They call no game code, so one stack will do.
-    private readonly Stack<SceneObject> findStack = new();
+    private readonly Stack<SceneObject> findStack = new(512); // room for a busy location's objects: a scan in play does not grow it
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {

@@ -52,6 +52,7 @@ public sealed partial class World
     private void StartPooledCopy(string template, SceneObject root)
     {
         Pools.CopiesBuilt++;
+        Pools.RoomForOneMore(template);
         var copy = new PooledCopy(template, root);
         root.pooled = copy;
         PooledCopy.RememberValues(root);

@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh[] meshes = new Mesh[6];
     private readonly Matrix4x4[] meshBase = new Matrix4x4[6];
     private readonly List<RenderItem> items = new(4096);
-    private readonly List<RenderItem> blended = new();
+    private readonly List<RenderItem> blended = new(256); // room for what a location fades or lights at once: a frame does not grow it
     private readonly List<RenderItem> outlined = new(1024);
     private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
@@ -105,9 +105,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Generates the meshes of every colouring of <paramref name="looks"/> now, so no frame has to.</summary>
     public void PrepareFigures(IEnumerable<Duskblade.Game.Art.FigureLook> looks)
     {
-        var figure = new FigureRenderer();
         foreach (var look in looks)
         {
+            // A figure of its own per look: one shared would keep the last look's sword colour
+            // for a look without a sword, and the zombies' own figures would then miss.
+            var figure = new FigureRenderer();
             look.Apply(figure);
             figures.Get(figure);
         }
@@ -450,8 +452,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void DrawParticles(RenderSystem system)
     {
-        foreach (var burst in system.ParticleBursts)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var bursts = system.ParticleBursts;
+        for (int b = 0; b < bursts.Count; b++)
         {
+            var burst = bursts[b];
             if (!burst.IsActiveAndEnabled) continue;
             var list = burst.Particles;
             for (int i = 0; i < list.Count; i++)

@@ -77,8 +77,22 @@ public sealed class AnimationController : Component, IReusable
         set
         {
             graph = value;
+            ReserveHeard(value);
             ResetToDefaults();
         }
+    }
+
+    // Made with room for every event the graph holds when the graph is set, at load: a
+    // character's first swing in the fight then adds to it without growing it.
+    private void ReserveHeard(AnimationGraph? g)
+    {
+        if (g == null) return;
+        int events = 0;
+        foreach (var layer in g.LayerArray)
+            foreach (var state in layer.StateArray) events += state.EventArray.Length;
+        if (events == 0) return;
+        if (heard == null) heard = new HashSet<string>(events, StringComparer.Ordinal);
+        else heard.EnsureCapacity(heard.Count + events);
     }
 
     /// <summary>Playback speed of every layer (1 = as authored); negative values play as 0.</summary>
@@ -111,7 +125,28 @@ public sealed class AnimationController : Component, IReusable
         }
     }
 
-    protected internal override void OnEnable() => World.GetOrAddSystem<AnimationSystem>().Register(this);
+    protected internal override void OnEnable()
+    {
+        World.GetOrAddSystem<AnimationSystem>().Register(this);
+        ResolveReceivers();
+    }
+
+    [KeptForReuse] private bool receiversResolved;
+
+    // Which method each of the graph's events calls on each of the character's components is
+    // found by reflection once per process and kept; asked here, when the character first wakes
+    // (at the load, or a pooled copy's prewarm), its first swing in the fight finds them kept.
+    private void ResolveReceivers()
+    {
+        if (receiversResolved || graph == null) return;
+        receiversResolved = true;
+        var components = Owner.Components;
+        foreach (var layer in graph.LayerArray)
+            foreach (var state in layer.StateArray)
+                foreach (var e in state.EventArray)
+                    for (int i = 0; i < components.Count; i++)
+                        AnimationEventReceiver.For(components[i].GetType(), e.Function);
+    }
 
     protected internal override void OnDisable() => system?.Unregister(this);
 

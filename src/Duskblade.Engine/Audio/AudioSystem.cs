@@ -8,8 +8,10 @@ namespace Duskblade.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
-    private readonly List<(AudioPlayRequest Request, long Frame)> requests = new();
-    private readonly List<AudioSource> playing = new();
+    // Room from the start for a busy frame's sounds (a crowd's swings and cries at once), so the
+    // fight does not grow them.
+    private readonly List<(AudioPlayRequest Request, long Frame)> requests = new(64);
+    private readonly List<AudioSource> playing = new(64);
     private int nextId = 1;
 
     public AudioLibrary Library { get; } = new();

@@ -22,6 +22,13 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         items[count++] = listener;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> listeners now, so adding them later makes no garbage.</summary>
+    public void Reserve(int capacity)
+    {
+        if (items == null) items = new TDelegate[System.Math.Max(4, capacity)];
+        else if (items.Length < capacity && raising == 0) items = CopyOf(items, count, capacity);
+    }
+
     /// <summary>Removes the last entry equal to <paramref name="listener"/>, if any.</summary>
     public void Remove(TDelegate listener)
     {

@@ -13,6 +13,9 @@ public class SceneEvent
     public void AddSceneListener(Action listener) => scene = [.. scene, listener];
     public void AddListener(Action listener) => code.Add(listener);
 
+    /// <summary>Makes room for this many code listeners now (at load), so adding them in play makes no garbage.</summary>
+    public void Reserve(int listeners) => code.Reserve(listeners);
+
     public void RemoveListener(Action listener) => code.Remove(listener);
 
     /// <summary>Removes the code listeners; scene-wired ones stay, as in the scene data.</summary>
@@ -41,6 +44,9 @@ public class SceneEvent<T>
 
     public void AddSceneListener(Action<T> listener) => scene = [.. scene, listener];
     public void AddListener(Action<T> listener) => code.Add(listener);
+
+    /// <summary>Makes room for this many code listeners now (at load), so adding them in play makes no garbage.</summary>
+    public void Reserve(int listeners) => code.Reserve(listeners);
 
     public void RemoveListener(Action<T> listener) => code.Remove(listener);
 

@@ -65,7 +65,7 @@ internal sealed class BroadPhaseGrid
         {
             cellSize[l] = s;
             s *= LevelFactor;
-            bucketStart[l] = new int[2];
+            bucketStart[l] = new int[64]; // room for a location's spread, so play does not grow it
             entries[l] = new Entry[16];
         }
     }

@@ -35,7 +35,7 @@ internal sealed class ContactSolver
 
     private Pair[] pairs = new Pair[64];
     private int pairCount;
-    private readonly List<(int A, int B)> triggerCandidates = new();
+    private readonly List<(int A, int B)> triggerCandidates = new(256);
 
     // Per volume slot.
     private WorldShape[] shapes = new WorldShape[64];

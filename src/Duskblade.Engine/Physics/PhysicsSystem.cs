@@ -50,7 +50,9 @@ public sealed class PhysicsSystem : WorldSystem
     // slot into arrays, so the grid's inner loop reads no volume.
     private readonly BroadPhaseGrid grid = new();
     private SlotFilter slotFilter = new(16);
-    private readonly List<(int A, int B)> candidates = new();
+    // The lists a step fills start with room for a busy location's pairs, so the first time a
+    // fight crowds closer than before they do not grow in the middle of play.
+    private readonly List<(int A, int B)> candidates = new(512);
     private readonly ContactSolver solver = new();
     private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
     private int stepCount;
@@ -58,10 +60,10 @@ public sealed class PhysicsSystem : WorldSystem
     private int[] refreshedStep = new int[64]; // by slot: the step whose trigger check last made the volume's shape
 
     // Trigger contacts of the last step and of this one.
-    private List<TriggerPair> prevPairs = new();
-    private List<TriggerPair> curPairs = new();
-    private HashSet<long> prevKeys = new();
-    private HashSet<long> curKeys = new();
+    private List<TriggerPair> prevPairs = new(128);
+    private List<TriggerPair> curPairs = new(128);
+    private HashSet<long> prevKeys = new(128);
+    private HashSet<long> curKeys = new(128);
 
     private readonly record struct TriggerPair(Collider A, Collider B, long Key);
 

@@ -14,7 +14,7 @@ public sealed class MotionSmoothing : WorldSystem
 {
     private sealed class Trail
     {
-        public required SceneObject Obj;
+        public SceneObject Obj = null!;
         public Vector3 PrevPos, Pos;
         public Quaternion PrevRot, Rot;
     }
@@ -24,13 +24,24 @@ public sealed class MotionSmoothing : WorldSystem
 
     private readonly Dictionary<SceneObject, Trail> byObject = new();
     private readonly List<Trail> tracks = new();
+    // Trails of objects no longer tracked, for the next one: a pooled zombie back for a new life
+    // is tracked again, and that takes no new trail.
+    private readonly Stack<Trail> spare = new(64);
+
+    // A few ready from the start (the system comes with the scene's first figure): the crowd of
+    // a wave that outnumbers any before it is tracked without new trails too.
+    public MotionSmoothing()
+    {
+        for (int i = 0; i < 32; i++) spare.Push(new Trail());
+    }
 
     public int Tracked => tracks.Count;
 
     public void Track(SceneObject obj)
     {
         if (byObject.TryGetValue(obj, out var t)) { Reset(t); return; }
-        t = new Trail { Obj = obj };
+        t = spare.Count > 0 ? spare.Pop() : new Trail();
+        t.Obj = obj;
         Reset(t);
         byObject.Add(obj, t);
         tracks.Add(t);
@@ -43,6 +54,8 @@ public sealed class MotionSmoothing : WorldSystem
         int last = tracks.Count - 1;
         tracks[i] = tracks[last];
         tracks.RemoveAt(last);
+        t.Obj = null!;
+        spare.Push(t);
     }
 
     private static void Reset(Trail t)

@@ -28,9 +28,21 @@ public sealed class TemplatePools
     public long CopiesBuilt { get; internal set; }
     public long CopiesReused { get; internal set; }
 
+    // Copies built of each template in this scene: its pool can never hold more, so its room is
+    // made as each copy is built (when the scene loads or a wave is built), not at a death in play.
+    private readonly Dictionary<string, int> built = new(StringComparer.Ordinal);
+
+    internal void RoomForOneMore(string template)
+    {
+        if (!waiting.TryGetValue(template, out var s)) waiting[template] = s = new Stack<PooledCopy>(16);
+        int n = built.GetValueOrDefault(template) + 1;
+        built[template] = n;
+        s.EnsureCapacity(n);
+    }
+
     internal void Put(PooledCopy copy)
     {
-        if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>();
+        if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>(16);
         s.Push(copy);
     }
 
@@ -51,5 +63,6 @@ public sealed class TemplatePools
     {
         foreach (var s in waiting.Values)
             while (s.Count > 0) destroy(s.Pop().Root);
+        built.Clear();
     }
 }

@@ -33,12 +33,24 @@ public enum StoredType { Int = 1, Float = 2, String = 3 }
 /// <summary>In-memory store for tests and for headless runs that must not touch the disk.</summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, (StoredType Type, object Value)> values = new(StringComparer.Ordinal);
+    // Numbers are kept unboxed: the game stores its counters as it plays (the coins at every
+    // kill, the progress every half minute), and a boxed value each time would be garbage.
+    private readonly record struct Stored(StoredType Type, int Int, float Float, string? Text)
+    {
+        public object Value => Type switch
+        {
+            StoredType.Int => Int,
+            StoredType.Float => Float,
+            _ => Text!,
+        };
+    }
+
+    private readonly Dictionary<string, Stored> values = new(64, StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.Type == StoredType.Int) return (int)v.Value;
+        if (v.Type == StoredType.Int) return v.Int;
         if (StoredValues.TryInt(Raw(v), out int i)) return i;
         Unreadable(key, v, StoredType.Int);
         return defaultValue;
@@ -47,7 +59,7 @@ public sealed class MemorySettingsStore : ISettingsStore
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.Type == StoredType.Float) return (float)v.Value;
+        if (v.Type == StoredType.Float) return v.Float;
         if (StoredValues.TryFloat(Raw(v), out float f)) return f;
         Unreadable(key, v, StoredType.Float);
         return defaultValue;
@@ -56,14 +68,14 @@ public sealed class MemorySettingsStore : ISettingsStore
     public string GetString(string key, string defaultValue = "")
     {
         if (!values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.Type == StoredType.String) return (string)v.Value;
+        if (v.Type == StoredType.String) return v.Text!;
         if (StoredValues.TryString(Raw(v), out string s)) return s;
         Unreadable(key, v, StoredType.String);
         return defaultValue;
     }
 
     /// <summary>The value as the file store would hold it (a NaN float is NULL there).</summary>
-    private static object? Raw((StoredType Type, object Value) v) => v.Value switch
+    private static object? Raw(Stored v) => v.Value switch
     {
         int i => (long)i,
         float f => float.IsNaN(f) ? null : (double)f,
@@ -72,7 +84,7 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     private readonly HashSet<(string, StoredType, object)> reportedUnreadable = new();
 
-    private void Unreadable(string key, (StoredType Type, object Value) v, StoredType wanted)
+    private void Unreadable(string key, Stored v, StoredType wanted)
     {
         if (!reportedUnreadable.Add((key, v.Type, v.Value))) return;
         string? kept = null;
@@ -86,9 +98,9 @@ public sealed class MemorySettingsStore : ISettingsStore
         Logging.Log.Warning(StoredValues.Warning(key, Raw(v), wanted, kept));
     }
 
-    public void SetInt(string key, int value) => values[Check(key)] = (StoredType.Int, value);
-    public void SetFloat(string key, float value) => values[Check(key)] = (StoredType.Float, value);
-    public void SetString(string key, string value) => values[Check(key)] = (StoredType.String, value ?? "");
+    public void SetInt(string key, int value) => values[Check(key)] = new Stored(StoredType.Int, value, 0f, null);
+    public void SetFloat(string key, float value) => values[Check(key)] = new Stored(StoredType.Float, 0, value, null);
+    public void SetString(string key, string value) => values[Check(key)] = new Stored(StoredType.String, 0, 0f, value ?? "");
     public bool HasKey(string key) => key != null && values.ContainsKey(key);
     public void DeleteKey(string key) { if (key != null) values.Remove(key); }
 

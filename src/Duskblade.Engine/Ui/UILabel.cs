@@ -41,6 +41,15 @@ public class UILabel : UiWidget
         shown = null;
     }
 
+    /// <summary>Gives the buffer room for <paramref name="characters"/> now (at load), so the first <see cref="SetText"/> in play makes no garbage.</summary>
+    public void Reserve(int characters)
+    {
+        if (buffer.Length >= characters) return;
+        var room = new char[characters];
+        buffer.AsSpan(0, bufferLength).CopyTo(room);
+        buffer = room;
+    }
+
     private ReadOnlySpan<char> Current => text != null ? text : buffer.AsSpan(0, bufferLength);
 
     private ReadOnlyMemory<char> CurrentMemory => text != null ? text.AsMemory() : buffer.AsMemory(0, bufferLength);

@@ -111,6 +111,10 @@ public class EnemyContext : Component, IReusable
         PickIdleAndWalk();
         _audio = GetComponent<AudioSource>();
         OnGoalDetected.AddListener(setGoal = SetGoal);
+        // Her reach and the scene's sounds listen from the moment she first meets this zombie,
+        // which is in the fight: the room for them is made here, at the build.
+        OnDied.Reserve(8);
+        OnHitTaken.Reserve(4);
 
         detectorObject = World.CreateObject(DetectorName, Owner);
         detectorObject.Layer = Layers.Default;

@@ -77,6 +77,8 @@ public sealed class EnemyEffectController : Component, IReusable
                 SetStartValues(copy);
                 ownCopies.Add(copy);
             }
+        // A prewarmed copy first starts in the fight: the list its start fills is given its room now.
+        materials.EnsureCapacity(ownCopies.Count);
     }
 
     private void CollectMaterials()

@@ -195,12 +195,20 @@ public class AttackLevelController : LevelController
     /// The ally the next hunter goes for: the frightened allies still standing (on the layer
     /// "Ally") in turn; null when none is. One at ease from the start (the senpai) is not hunted.
     /// </summary>
+    // Counted, then picked, in two passes over the array: a wave's spawn makes no list.
     private SceneObject? NextPrey()
     {
-        var standing = instaAlly.Where(a => a is { IsDestroyed: false, ActiveInHierarchy: true, Layer: Layers.Ally }
-            && a.GetComponent<AllyController>() is not { needFear: false }).ToList();
-        return standing.Count == 0 ? null : standing[allyHunters % standing.Count];
+        int standing = 0;
+        foreach (var a in instaAlly) if (IsPrey(a)) standing++;
+        if (standing == 0) return null;
+        int pick = allyHunters % standing;
+        foreach (var a in instaAlly)
+            if (IsPrey(a) && pick-- == 0) return a;
+        return null;
     }
+
+    private static bool IsPrey(SceneObject? a) => a is { IsDestroyed: false, ActiveInHierarchy: true, Layer: Layers.Ally }
+        && a.GetComponent<AllyController>() is not { needFear: false };
 
     private SceneObject FarthestSpawnPoint(Vector3 from)
     {

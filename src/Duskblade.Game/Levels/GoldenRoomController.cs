@@ -108,7 +108,7 @@ public sealed class GoldenRoomController : Component
         var point = enemy.Owner.Parent;
         if (point != null) StartSequence(Spawn(point));
         gold = GameMath.AddClamped(gold, GameMath.RoundToInt(Rate * enemy.gold));
-        Log.Info($"{gold} from {goldGoal}");
+        if (Log.IsListening) Log.Info($"{gold} from {goldGoal}"); // made only when a log reads it
         if (gold >= goldGoal) FinishLevel();
     }
 

@@ -11,11 +11,13 @@ namespace Duskblade.Game.Player;
 /// </summary>
 public sealed class DamageRoundSphere : Component
 {
-    public readonly List<EnemyContext> enemies = new();
+    // Room for a crowd around her from the start: the first time more zombies than ever stand
+    // in her reach, neither list grows.
+    public readonly List<EnemyContext> enemies = new(64);
     /// <summary>The enemy of the last enter or leave.</summary>
     public EnemyContext? tmp;
 
-    private readonly List<EnemyContext> snapshot = new();
+    private readonly List<EnemyContext> snapshot = new(64);
     private readonly Action<EnemyContext> enemyDie;
 
     public DamageRoundSphere() => enemyDie = EnemyDie;

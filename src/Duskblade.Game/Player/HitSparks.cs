@@ -23,6 +23,9 @@ public sealed class HitSparks : Component
     protected override void Start()
     {
         burst = GetComponent<ParticleBurst>();
+        // Room for as many sparks as the burst ever holds, from the start: a swing through a
+        // crowd wider than any before then needs no bigger list.
+        burst?.Reserve(burst.MaxParticles);
         if (sphere != null) sphere.OnStruck += Strike;
     }
 

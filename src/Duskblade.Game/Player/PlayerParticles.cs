@@ -22,6 +22,10 @@ public sealed class PlayerParticles : Component
     /// <summary>Raised on every play, for whatever draws the burst.</summary>
     public event Action<PlayerParticles>? OnPlay;
 
+    // Room for two plays alive at once, made with the scene: her first level-up or heal in the
+    // middle of a fight then throws its particles without growing the burst.
+    protected override void Start() => GetComponent<ParticleBurst>()?.Reserve(2 * count);
+
     public void Play()
     {
         PlayCount++;

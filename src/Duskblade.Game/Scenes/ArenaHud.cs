@@ -17,6 +17,20 @@ public sealed class ArenaStart : Component
     {
         ExperienceManager.GetInstance().Load();
         PlayerCharacteristics.Instance().Init();
+        StartSequence(FillDustPool());
+    }
+
+    public const int DustCopies = 3;
+
+    // The dust of the zombies' deaths waits in its pool from the second frame, a copy a frame
+    // as in the locations, so the first deaths build nothing in the middle of the fight.
+    private System.Collections.IEnumerator FillDustPool()
+    {
+        for (int n = 1; n <= DustCopies; n++)
+        {
+            yield return null;
+            World.Prewarm(FightTemplates.DeathEffect, n);
+        }
     }
 }
 
@@ -45,6 +59,9 @@ public sealed class ArenaHud : Component
         }
         if (wallet != null) wallet.OnCoinsGoldChanged += ShowCoins;
         experience.OnExperienceChanged += ShowLevel;
+        health?.Reserve(LineRoom);
+        coins?.Reserve(LineRoom);
+        level?.Reserve(LineRoom);
         ShowHealth();
         ShowCoins();
         ShowLevel();
@@ -63,17 +80,22 @@ public sealed class ArenaHud : Component
 
     private (int Health, int Of) healthShown = (-1, -1);
 
+    // "HP 2147483647 / 2147483647" and "Coins -9223372036854775808" both fit.
+    private const int LineRoom = 40;
+
     private void ShowHealth()
     {
         if (health == null || heroine == null) return;
         var shown = (Math.Max(0, heroine.health), PlayerCharacteristics.Instance().maxHealth);
         if (shown == healthShown) return;
         healthShown = shown;
-        health.Text = string.Create(CultureInfo.InvariantCulture, $"HP {shown.Item1} / {shown.Item2}");
+        Span<char> chars = stackalloc char[LineRoom];
+        chars.TryWrite(CultureInfo.InvariantCulture, $"HP {shown.Item1} / {shown.Item2}", out int n);
+        health.SetText(chars[..n]);
     }
 
-    // Each counter's text is made when the number shown changes, not at every change of the
-    // experience or the wallet behind it.
+    // Each counter's line is written into its label in place when the number shown changes, not
+    // at every change of the experience or the wallet behind it, and makes no string.
     private long coinsShown = -1;
     private int levelShown = -1;
 
@@ -81,7 +103,9 @@ public sealed class ArenaHud : Component
     {
         if (coins == null || wallet == null || wallet.GetCoins() == coinsShown) return;
         coinsShown = wallet.GetCoins();
-        coins.Text = string.Create(CultureInfo.InvariantCulture, $"Coins {coinsShown}");
+        Span<char> chars = stackalloc char[LineRoom];
+        chars.TryWrite(CultureInfo.InvariantCulture, $"Coins {coinsShown}", out int n);
+        coins.SetText(chars[..n]);
     }
 
     private void ShowLevel()
@@ -90,7 +114,9 @@ public sealed class ArenaHud : Component
         int shown = Math.Max(0, experience.level) + 1;
         if (shown == levelShown) return;
         levelShown = shown;
-        level.Text = string.Create(CultureInfo.InvariantCulture, $"Level {shown}");
+        Span<char> chars = stackalloc char[LineRoom];
+        chars.TryWrite(CultureInfo.InvariantCulture, $"Level {shown}", out int n);
+        level.SetText(chars[..n]);
     }
 
     private void OnHeroineDeath()

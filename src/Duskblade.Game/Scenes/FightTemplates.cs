@@ -61,13 +61,14 @@ public static class FightTemplates
     /// <summary>
     /// Registers <paramref name="template"/> as an enemy built like the zombies (body, agent,
     /// animation, effects) in <paramref name="figure"/>'s look; its body grows with the look's height.
+    /// <paramref name="pooled"/> for one that keeps coming back (a copy that died waits to be spawned again, as a zombie does).
     /// </summary>
-    public static void RegisterEnemy(World world, string template, string name, FigureLook figure)
+    public static void RegisterEnemy(World world, string template, string name, FigureLook figure, bool pooled = false)
     {
         var look = new Look(Palette(name + " skin", figure.SkinChoices.Count > 0 ? figure.SkinChoices : [figure.Skin]),
             Palette(name + " cloth", figure.SuitChoices.Count > 0 ? figure.SuitChoices : [figure.Suit]),
             Palette(name + " legs", figure.LegsChoices.Count > 0 ? figure.LegsChoices : [figure.Legs]), figure);
-        world.Templates.Register(template, w => BuildZombie(w, name, look));
+        world.Templates.Register(template, w => BuildZombie(w, name, look), pooled);
     }
 
     private static SceneObject BuildZombie(World world, string name, Look look)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
@@ -8,7 +9,7 @@ namespace Duskblade.Game.Ui;
 /// <summary>
 /// The damage of every blow she lands, popping up over the struck zombie and rising as it fades.
 /// The labels are made once by the HUD builder and reused in turn, so a fight draws its numbers
-/// without new objects or strings (a damage value's text is made the first time it is seen).
+/// without new objects or strings (each number is written into its label in place).
 /// </summary>
 public sealed class DamageNumbers : Component
 {
@@ -16,6 +17,7 @@ public sealed class DamageNumbers : Component
     public const float Rise = 70f;
     public const float HeadHeight = 2.1f;
     public const float FontSize = 30f;
+    private const int NumberRoom = 16;
 
     /// <summary>The pool, built switched off.</summary>
     public UILabel[] labels = [];
@@ -24,7 +26,6 @@ public sealed class DamageNumbers : Component
     private float[] ages = [];
     private int next;
     private EnemyShared? shared;
-    private readonly NumberTexts texts = new();
 
     /// <summary>Numbers on screen now.</summary>
     public int Showing
@@ -41,7 +42,11 @@ public sealed class DamageNumbers : Component
     {
         places = new Vector3[labels.Length];
         ages = new float[labels.Length];
-        foreach (var l in labels) l.Enabled = false;
+        foreach (var l in labels)
+        {
+            l.Enabled = false;
+            l.Reserve(NumberRoom);
+        }
     }
 
     protected override void Start()
@@ -64,7 +69,9 @@ public sealed class DamageNumbers : Component
         float spread = ((i % 3) - 1) * 0.35f;
         places[i] = enemy.Owner.Position + new Vector3(spread, HeadHeight, 0);
         ages[i] = 0f;
-        labels[i].Text = texts.Of(Math.Max(0, damage));
+        Span<char> chars = stackalloc char[NumberRoom];
+        Math.Max(0, damage).TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+        labels[i].SetText(chars[..n]);
         labels[i].Enabled = true;
         Place(i);
     }

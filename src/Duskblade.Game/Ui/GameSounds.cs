@@ -33,20 +33,22 @@ public sealed class GameSounds : Component
     private ExperienceManager? experience;
     private long lastCoins;
     private float rescanLeft;
-    private readonly List<(UIWindow Window, bool Open)> windows = new();
-    private readonly List<(DoorController Door, bool Open)> doors = new();
-    private readonly List<(UILabel Label, int Shown)> typed = new();
-    private readonly HashSet<UIButton> buttons = new();
+    // The lists and tables below start with room for a location's windows, doors, buttons and
+    // enemies, so a window or a zombie that turns up in play does not grow them.
+    private readonly List<(UIWindow Window, bool Open)> windows = new(128);
+    private readonly List<(DoorController Door, bool Open)> doors = new(32);
+    private readonly List<(UILabel Label, int Shown)> typed = new(32);
+    private readonly HashSet<UIButton> buttons = new(256);
     // The life of each enemy listened to: a pooled zombie back for a new life lost its listeners with the old one.
-    private readonly Dictionary<EnemyContext, int> enemies = new();
-    private readonly List<EnemyContext> goneEnemies = new();
+    private readonly Dictionary<EnemyContext, int> enemies = new(64);
+    private readonly List<EnemyContext> goneEnemies = new(64);
     private readonly Action onHit;
 
     public GameSounds() => onHit = OnHit;
-    private readonly List<UIWindow> foundWindows = new();
-    private readonly List<DoorController> foundDoors = new();
-    private readonly List<TypewriterEffect> foundTypewriters = new();
-    private readonly List<UIButton> foundButtons = new();
+    private readonly List<UIWindow> foundWindows = new(128);
+    private readonly List<DoorController> foundDoors = new(32);
+    private readonly List<TypewriterEffect> foundTypewriters = new(32);
+    private readonly List<UIButton> foundButtons = new(256);
 
     private bool HasWindow(UIWindow w)
     {
@@ -75,6 +77,13 @@ public sealed class GameSounds : Component
         source.PlayOnAwake = false;
         source.OutputGroup = AudioMixer.Effects;
         library = World.GetOrAddSystem<AudioSystem>().Library;
+        // Every clip's count and library entry exist from the start: the first coin or blow of
+        // the fight then adds nothing to either table.
+        foreach (var clip in Clips)
+        {
+            Played.TryAdd(clip, 0);
+            library.Get(clip);
+        }
         experience = ExperienceManager.GetInstance();
         experience.OnLevelUp += OnLevelUp;
         Rescan();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Rendering;
@@ -32,8 +33,6 @@ public sealed class LevelObjective : Component
     private SceneObject? heroine;
     private object? shownFor;
     private int shownKills = -1;
-    private readonly NumberTexts counts = new("/");
-    private readonly Dictionary<int, string> killTexts = new();
 
     /// <summary>The place the arrow points to, if any.</summary>
     public Vector3? Target { get; private set; }
@@ -69,7 +68,7 @@ public sealed class LevelObjective : Component
             if (shownFor != attack || shownKills != attack.killedZombies)
             {
                 shownKills = attack.killedZombies;
-                Show(attack, KillText(attack.killedZombies, attack.maxZombie), force: true);
+                ShowKills(attack, attack.killedZombies, attack.maxZombie);
             }
             Target = NearestZombie();
         }
@@ -114,12 +113,21 @@ public sealed class LevelObjective : Component
         line?.SetActive(true);
     }
 
-    private string KillText(int kills, int of)
+    // The count changes at every kill: its line is written into the label in place, not made
+    // as a new string each time.
+    private void ShowKills(AttackLevelController attack, int kills, int of)
     {
-        int key = kills * 4096 + of;
-        if (!killTexts.TryGetValue(key, out var text))
-            killTexts[key] = text = DefeatZombies + counts.Pair(Math.Min(kills, of), of);
-        return text;
+        shownFor = attack;
+        line?.SetActive(true);
+        if (label == null) return;
+        Span<char> chars = stackalloc char[DefeatZombies.Length + 23];
+        DefeatZombies.CopyTo(chars);
+        int n = DefeatZombies.Length;
+        Math.Min(kills, of).TryFormat(chars[n..], out int written, default, CultureInfo.InvariantCulture);
+        n += written;
+        chars[n++] = '/';
+        of.TryFormat(chars[n..], out written, default, CultureInfo.InvariantCulture);
+        label.SetText(chars[..(n + written)]);
     }
 
     private Vector3? NearestZombie()

@@ -22,6 +22,7 @@ public sealed class LevelUpFlash : Component
     {
         if (flash != null) flash.Enabled = false;
         if (label != null) label.Enabled = false;
+        label?.Reserve(24); // "Level N!", written in place at the level-up
         experience = ExperienceManager.GetInstance();
         experience.OnLevelUp += Show;
     }

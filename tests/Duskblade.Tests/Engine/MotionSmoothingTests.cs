@@ -56,6 +56,25 @@ public class MotionSmoothingTests
     }
 
     [Fact]
+    public void A_figure_switched_on_after_another_went_is_drawn_where_it_stands_not_where_the_other_walked()
+    {
+        var (world, first, _) = Walking();
+        world.StepFrames(20, 1f / 144f); // the first has walked: its trail holds places far from the origin
+        first.SetActive(false);
+        // Close by, so a trail still holding the first one's places would draw it gliding.
+        var at = first.Position + new Vector3(0, 0, 0.5f);
+        var second = world.CreateObject("second", at);
+        second.AddComponent<FigureRenderer>();
+        var smoothing = world.GetSystem<MotionSmoothing>()!;
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step(1f / 144f);
+            Assert.Equal(at, MotionSmoothing.DrawnPosition(world, second));
+        }
+        Assert.Equal(1, smoothing.Tracked);
+    }
+
+    [Fact]
     public void A_jump_and_a_move_outside_the_steps_are_drawn_where_the_object_is()
     {
         var (world, obj, walker) = Walking();

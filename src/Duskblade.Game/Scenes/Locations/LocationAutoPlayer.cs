@@ -285,8 +285,10 @@ public sealed class LocationAutoPlayer : Component
         if (scene == null || heroine == null) return null;
         Vector3? best = null;
         float bestSq = float.PositiveInfinity;
-        foreach (var t in scene.Talkers.Values)
+        // Over the pairs, not .Values: the table's value view is an object made on first use.
+        foreach (var pair in scene.Talkers)
         {
+            var t = pair.Value;
             if (t.IsDestroyed || !t.isAutoTalk || !t.HandlesContacts || t._isDialogCompleted || !t.Owner.ActiveInHierarchy) continue;
             float d = Vector3.DistanceSquared(t.Owner.Position, heroine.Owner.Position);
             if (d < bestSq) { bestSq = d; best = t.Owner.Position; }

@@ -25,7 +25,7 @@ public static class SpecialScenes
     {
         FightTemplates.Register(world);
         foreach (var look in FigureLooks.PackedMobs)
-            FightTemplates.RegisterEnemy(world, GoldenRoomController.MobFolder + PackedMobName(look), look.Id, look);
+            FightTemplates.RegisterEnemy(world, GoldenRoomController.MobFolder + PackedMobName(look), look.Id, look, pooled: true); // each one slain comes back
         for (int i = 0; i < FigureLooks.Bosses.Count; i++)
             FightTemplates.RegisterEnemy(world, BossScenes.Template(i + 1), FigureLooks.Bosses[i].Id, FigureLooks.Bosses[i]);
         DragonTemplate.Register(world);

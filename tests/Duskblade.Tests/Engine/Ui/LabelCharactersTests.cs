@@ -37,6 +37,18 @@ public class LabelCharactersTests
     }
 
     [Fact]
+    public void Room_made_for_a_longer_text_keeps_the_characters_shown_now()
+    {
+        var kit = new UiTestKit();
+        var label = kit.World.CreateObject("label", kit.Root).AddComponent<UILabel>();
+        label.SetText("Level 3!".AsSpan());
+        label.Reserve(64);
+        Assert.Equal(("Level 3!", "Level 3!"), (Drawn(kit), label.Text));
+        label.SetText("Defeat the zombies 11/12".AsSpan());
+        Assert.Equal("Defeat the zombies 11/12", Drawn(kit));
+    }
+
+    [Fact]
     public void The_typewriter_part_of_a_text_set_by_characters_is_its_start()
     {
         var kit = new UiTestKit();

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Duskblade.Engine;
 using Duskblade.Engine.Objects;
+using Duskblade.Game.Art;
 using Duskblade.Game.Enemies;
+using Duskblade.Game.Levels;
 using Duskblade.Game.Player;
 using Duskblade.Game.Scenes;
+using Duskblade.Game.Scenes.Special;
 using Duskblade.Tests.Engine.Pooling;
 
 namespace Duskblade.Tests.Game.Enemies;
@@ -204,5 +207,34 @@ public class ZombiePoolTests
         Assert.Equal(2, world.Pools.CopiesReused);
         AssertSame(prewarmed, fresh);
         world.DestroyImmediate(other);
+    }
+
+    [Fact]
+    public void A_golden_room_monster_slain_under_its_point_comes_back_from_the_pool_as_a_fresh_one_would()
+    {
+        using var kit = new FightKit();
+        var world = kit.World;
+        SpecialScenes.Register(world);
+        string template = GoldenRoomController.MobFolder + SpecialScenes.PackedMobName(FigureLooks.PackedMobs[0]);
+        var point = world.CreateObject("Point", new Vector3(-4, 0, -4));
+        var mob = world.Spawn(template, parent: point)!.GetComponent<EnemyContext>()!;
+        kit.Step(2);
+        mob.health = 1;
+        PlayerCharacteristics.Instance().dmage = 10;
+        mob.ApplayDamage();
+        Assert.True(mob.IsDead);
+        kit.Seconds(EnemyContext.RemoveAfterDeathSeconds + 0.5f);
+        Assert.Equal(1, world.Pools.Waiting(template));
+
+        world.Time.TimeScale = 0f;
+        world.Random = new Random(5);
+        var reused = world.Spawn(template, parent: point)!;
+        Assert.Same(mob.Owner, reused);
+        Assert.Same(point, reused.Parent);
+        world.StepFrames(1);
+        world.Random = new Random(5);
+        var fresh = world.Spawn(template, parent: point)!;
+        world.StepFrames(1);
+        AssertSame(reused, fresh);
     }
 }
