@@ -55,7 +55,10 @@ public sealed unsafe class LocationWindowBench : IBenchmark
         {
             var world = new World(new MemorySettingsStore()) { Random = new Random(7) };
             GameServices.Install(new GameServices(world) { Autoplay = true });
-            using var quiet = Log.Capture();
+            // The game's log goes to a file as the desktop game's does (not kept in memory like a
+            // test's capture), so the bytes a frame counts are the game's own.
+            using var log = new FileLogSink(Path.Combine(Path.GetTempPath(), $"duskblade-bench-{Environment.ProcessId}.log"));
+            Log.AddSink(log);
             GameStartup.LoadCatalogues(world);
             LocationBuilder.RegisterAll(world);
             ArenaScene.Register(world);
@@ -95,6 +98,8 @@ public sealed unsafe class LocationWindowBench : IBenchmark
             Console.WriteLine($"    ours  ({oursDraws,4} draws): {ours}  (min / median / max of block means)");
             Console.WriteLine($"    plain ({plainDraws,4} draws): {plain}");
             Console.WriteLine($"    ours/plain (medians): {ours.Median / plain.Median:0.00}x (goal: at most 0.5x)");
+            Log.RemoveSink(log);
+            File.Delete(log.FilePath);
         }
         if (probe) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadMesh(cube);

@@ -9,6 +9,9 @@ public readonly record struct LogLine(LogKind Kind, string Text);
 public interface ILogSink
 {
     void Write(LogKind kind, string text);
+
+    /// <summary>A line written from characters the caller holds; a sink that can keeps them as they are.</summary>
+    void Write(LogKind kind, ReadOnlySpan<char> text) => Write(kind, text.ToString());
 }
 
 /// <summary>
@@ -29,6 +32,12 @@ public static class Log
     public static bool IsListening => sinks.Length > 0 || CurrentCapture.Value != null;
 
     public static void Info(string text) => Write(LogKind.Plain, text);
+
+    /// <summary>
+    /// A plain line from characters the caller wrote on the stack (the lines of every kill and
+    /// credit): the console and the log file take them without a string being made.
+    /// </summary>
+    public static void Info(ReadOnlySpan<char> text) => Write(LogKind.Plain, text);
     public static void Warning(string text) => Write(LogKind.Warning, text);
     public static void Error(string text) => Write(LogKind.Error, text);
     public static void Error(Exception e) => Write(LogKind.Error, e.ToString());
@@ -37,6 +46,17 @@ public static class Log
     {
         text ??= "";
         CurrentCapture.Value?.Add(new LogLine(kind, text));
+        var s = sinks;
+        foreach (var sink in s)
+        {
+            try { sink.Write(kind, text); }
+            catch (Exception) { /* a broken sink must never take the game down */ }
+        }
+    }
+
+    public static void Write(LogKind kind, ReadOnlySpan<char> text)
+    {
+        CurrentCapture.Value?.Add(new LogLine(kind, text.ToString()));
         var s = sinks;
         foreach (var sink in s)
         {
@@ -106,6 +126,12 @@ public sealed class ConsoleLogSink : ILogSink
             default: Console.WriteLine(text); break;
         }
     }
+
+    public void Write(LogKind kind, ReadOnlySpan<char> text)
+    {
+        if (kind != LogKind.Plain || LogText.NeedsEscape(text)) { Write(kind, text.ToString()); return; }
+        Console.Out.WriteLine(text);
+    }
 }
 
 /// <summary>
@@ -134,27 +160,47 @@ public sealed class FileLogSink : ILogSink, IDisposable
         get { lock (gate) return broken; }
     }
 
-    public void Write(LogKind kind, string text)
+    public void Write(LogKind kind, string text) => Write(kind, text.AsSpan());
+
+    public void Write(LogKind kind, ReadOnlySpan<char> text)
     {
+        if (LogText.NeedsEscape(text)) text = LogText.OneLine(text.ToString());
         string prefix = kind switch { LogKind.Warning => "WARN ", LogKind.Error => "ERROR", _ => "     " };
-        string line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} {LogText.OneLine(text)}";
+        // The whole line is put together first, so the file gets it in one write and one flush;
+        // a long one (an exception's text) is put together on the heap instead.
+        int length = StampLength + 1 + prefix.Length + 1 + text.Length;
+        char[]? rented = length > 512 ? System.Buffers.ArrayPool<char>.Shared.Rent(length) : null;
+        Span<char> line = rented != null ? rented : stackalloc char[512];
+        DateTime.Now.TryFormat(line, out int at, StampFormat, CultureInfo.InvariantCulture);
+        line[at++] = ' ';
+        prefix.CopyTo(line[at..]);
+        at += prefix.Length;
+        line[at++] = ' ';
+        text.CopyTo(line[at..]);
+        at += text.Length;
         Exception? failure = null;
         lock (gate)
         {
-            if (broken) return;
-            try { writer.WriteLine(line); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            if (!broken)
             {
-                broken = true;
-                failure = e;
+                try { writer.WriteLine(line[..at]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    broken = true;
+                    failure = e;
+                }
             }
         }
+        if (rented != null) System.Buffers.ArrayPool<char>.Shared.Return(rented);
         if (failure != null)
         {
             try { Console.Error.WriteLine($"warning: log file '{FilePath}' cannot be written any more ({LogText.OneLine(failure.Message)}); logging to the console only"); }
             catch (IOException) { }
         }
     }
+
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    private const int StampLength = 23;
 
     public void Dispose()
     {

@@ -34,5 +34,13 @@ public static class LogText
         return sb.ToString();
     }
 
+    /// <summary>Whether <see cref="OneLine"/> would change the text.</summary>
+    public static bool NeedsEscape(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+            if (NeedsEscape(c)) return true;
+        return false;
+    }
+
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 }

@@ -116,7 +116,11 @@ public sealed class CoinsGoldManager : Component
         if (_levelController != null)
         {
             float v = _levelController.rate * coins * 2;
-            if (Log.IsListening) Log.Info("FOR MOB: " + v.ToString(CultureInfo.InvariantCulture));
+            if (Log.IsListening)
+            {
+                Span<char> line = stackalloc char[64];
+                if (line.TryWrite(CultureInfo.InvariantCulture, $"FOR MOB: {v}", out int n)) Log.Info(line[..n]);
+            }
             _coins = GameMath.AddClamped(_coins, GameMath.RoundToInt(v));
         }
         OnCoinsGoldChanged?.Invoke();

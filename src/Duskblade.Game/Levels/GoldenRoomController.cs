@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Duskblade.Engine.Logging;
@@ -108,7 +109,11 @@ public sealed class GoldenRoomController : Component
         var point = enemy.Owner.Parent;
         if (point != null) StartSequence(Spawn(point));
         gold = GameMath.AddClamped(gold, GameMath.RoundToInt(Rate * enemy.gold));
-        if (Log.IsListening) Log.Info($"{gold} from {goldGoal}"); // made only when a log reads it
+        if (Log.IsListening)
+        {
+            Span<char> line = stackalloc char[64];
+            if (line.TryWrite(CultureInfo.InvariantCulture, $"{gold} from {goldGoal}", out int n)) Log.Info(line[..n]);
+        }
         if (gold >= goldGoal) FinishLevel();
     }
 

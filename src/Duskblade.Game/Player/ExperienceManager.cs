@@ -74,10 +74,18 @@ public sealed class ExperienceManager
         float multiplier = _levelController?.rate ?? 1f;
         if (_levelController == null) Log.Warning("AddExperience without a level controller; experience is not scaled");
         int gained = GameMath.RoundToInt(multiplier * exp);
-        if (Log.IsListening) Log.Info(string.Create(CultureInfo.InvariantCulture, $"MOB EXP: {gained} {multiplier}"));
+        if (Log.IsListening)
+        {
+            Span<char> line = stackalloc char[80];
+            if (line.TryWrite(CultureInfo.InvariantCulture, $"MOB EXP: {gained} {multiplier}", out int n)) Log.Info(line[..n]);
+        }
         if (isBaffExpUsed) gained = GameMath.ClampToInt(2L * gained);
         experience = GameMath.AddClamped(experience, gained);
-        if (Log.IsListening) Log.Info(string.Create(CultureInfo.InvariantCulture, $"experience {experience} {multiplier}"));
+        if (Log.IsListening)
+        {
+            Span<char> line = stackalloc char[80];
+            if (line.TryWrite(CultureInfo.InvariantCulture, $"experience {experience} {multiplier}", out int n)) Log.Info(line[..n]);
+        }
         Calculate();
         OnExperienceChanged?.Invoke();
     }

@@ -70,6 +70,29 @@ public class PlatformLogTests
     }
 
     [Fact]
+    public void A_line_written_from_characters_reads_in_the_file_as_the_same_line_from_a_string()
+    {
+        using var temp = new TempFolder();
+        string marker = Guid.NewGuid().ToString("N");
+        string[] texts = ["FOR MOB: 12.5 " + marker, "long " + marker + new string('y', 900), "broken\nline " + marker];
+        using (PlatformLog.InstallDesktop(temp.Path))
+            foreach (var text in texts)
+            {
+                Log.Info(text);
+                Log.Info(text.AsSpan());
+            }
+        var lines = File.ReadAllLines(temp.File("duskblade.log")).Where(l => l.Contains(marker)).ToList();
+        Assert.Equal(6, lines.Count);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            // The same after the time stamp (23 characters), and on one line each.
+            Assert.Equal(lines[2 * i][23..], lines[2 * i + 1][23..]);
+            Assert.EndsWith(LogText.OneLine(texts[i]), lines[2 * i + 1]);
+        }
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}       FOR MOB", lines[1]);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_written_leaves_the_console_and_a_warning()
     {
         using var temp = new TempFolder();
