@@ -118,8 +118,10 @@ public sealed class CoinsGoldManager : Component
             float v = _levelController.rate * coins * 2;
             if (Log.IsListening)
             {
-                Span<char> line = stackalloc char[64];
-                if (line.TryWrite(CultureInfo.InvariantCulture, $"FOR MOB: {v}", out int n)) Log.Info(line[..n]);
+                var line = new LogLineWriter(stackalloc char[48]);
+                line.Add("FOR MOB: ");
+                line.Add(v);
+                Log.Info(line.Text);
             }
             _coins = GameMath.AddClamped(_coins, GameMath.RoundToInt(v));
         }

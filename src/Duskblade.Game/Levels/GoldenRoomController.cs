@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Duskblade.Engine.Logging;
@@ -111,8 +110,11 @@ public sealed class GoldenRoomController : Component
         gold = GameMath.AddClamped(gold, GameMath.RoundToInt(Rate * enemy.gold));
         if (Log.IsListening)
         {
-            Span<char> line = stackalloc char[64];
-            if (line.TryWrite(CultureInfo.InvariantCulture, $"{gold} from {goldGoal}", out int n)) Log.Info(line[..n]);
+            var line = new LogLineWriter(stackalloc char[48]);
+            line.Add(gold);
+            line.Add(" from ");
+            line.Add(goldGoal);
+            Log.Info(line.Text);
         }
         if (gold >= goldGoal) FinishLevel();
     }

@@ -76,15 +76,23 @@ public sealed class ExperienceManager
         int gained = GameMath.RoundToInt(multiplier * exp);
         if (Log.IsListening)
         {
-            Span<char> line = stackalloc char[80];
-            if (line.TryWrite(CultureInfo.InvariantCulture, $"MOB EXP: {gained} {multiplier}", out int n)) Log.Info(line[..n]);
+            var line = new LogLineWriter(stackalloc char[64]);
+            line.Add("MOB EXP: ");
+            line.Add(gained);
+            line.Add(" ");
+            line.Add(multiplier);
+            Log.Info(line.Text);
         }
         if (isBaffExpUsed) gained = GameMath.ClampToInt(2L * gained);
         experience = GameMath.AddClamped(experience, gained);
         if (Log.IsListening)
         {
-            Span<char> line = stackalloc char[80];
-            if (line.TryWrite(CultureInfo.InvariantCulture, $"experience {experience} {multiplier}", out int n)) Log.Info(line[..n]);
+            var line = new LogLineWriter(stackalloc char[64]);
+            line.Add("experience ");
+            line.Add(experience);
+            line.Add(" ");
+            line.Add(multiplier);
+            Log.Info(line.Text);
         }
         Calculate();
         OnExperienceChanged?.Invoke();

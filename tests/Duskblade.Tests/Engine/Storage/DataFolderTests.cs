@@ -1,3 +1,4 @@
+using System.Globalization;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
 
@@ -90,6 +91,26 @@ public class PlatformLogTests
             Assert.EndsWith(LogText.OneLine(texts[i]), lines[2 * i + 1]);
         }
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}       FOR MOB", lines[1]);
+    }
+
+    [Theory]
+    [InlineData(48, "MOB EXP: 123 1.5")]
+    [InlineData(14, "MOB EXP: 123 ")] // the multiplier does not fit whole: the line ends before it
+    [InlineData(11, "MOB EXP: ")]     // nor the count, and nothing after it is written either
+    public void A_line_put_together_on_the_stack_reads_in_the_invariant_culture_and_stops_at_its_room(int room, string expected)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE"); // a decimal comma
+        try
+        {
+            var line = new LogLineWriter(stackalloc char[room]);
+            line.Add("MOB EXP: ");
+            line.Add(123);
+            line.Add(" ");
+            line.Add(1.5f);
+            Assert.Equal(expected, line.Text.ToString());
+        }
+        finally { CultureInfo.CurrentCulture = before; }
     }
 
     [Fact]
