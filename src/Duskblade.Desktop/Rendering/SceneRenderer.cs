@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderItem> outlined = new(1024);
     private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
-    private readonly LitProgram[] programs = new LitProgram[(int)LitParts.All + 1];
+    private readonly LitProgram[] programs = new LitProgram[(int)(LitParts.All | LitParts.Flat) + 1];
     private readonly LitProgram full;
     private LitProgram program;
     /// <summary>Each draw picks the shader's form with only the parts it needs (the game's frame), not the whole shader.</summary>
@@ -63,10 +63,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         full = new LitProgram(LitParts.All);
         lit = full.Valid;
         programs[(int)LitParts.All] = full;
-        for (int p = 0; p < (int)LitParts.All; p++)
+        for (int p = 0; p < programs.Length; p++)
         {
-            var form = lit ? new LitProgram((LitParts)p) : full;
-            if (!form.Valid) { form.Dispose(); form = full; }
+            var parts = (LitParts)p;
+            if (parts == LitParts.All) continue;
+            // A dissolving face is drawn in the whole form, flat or not.
+            if (parts.HasFlag(LitParts.Flat) && parts.HasFlag(LitParts.Dissolve)) { programs[p] = programs[p & ~(int)LitParts.Flat]; continue; }
+            var form = lit ? new LitProgram(parts) : full;
+            if (!form.Valid) { form.Dispose(); form = parts.HasFlag(LitParts.Flat) ? programs[p & ~(int)LitParts.Flat] : full; }
             programs[p] = form;
         }
         program = full;
@@ -297,13 +301,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Shader = p.Shader;
     }
 
-    /// <summary>Picks the shader's form for a draw with <paramref name="m"/>'s texture and the given dissolve: the whole one outside the game's frame.</summary>
-    private void Fit(Engine.Rendering.Material m, float dissolve)
+    /// <summary>
+    /// Picks the shader's form for a draw with <paramref name="m"/>'s texture and the given
+    /// dissolve, lit at the corners where every face of the mesh is <paramref name="flat"/>: the
+    /// whole one outside the game's frame.
+    /// </summary>
+    private void Fit(Engine.Rendering.Material m, float dissolve, bool flat = false)
     {
         if (!fitted) { Use(full); return; }
         var parts = fogPart;
         if (m.Texture != null && m.TextureScale > 0) parts |= LitParts.Texture;
         if (!ShaderEffects.Off(dissolve)) parts |= LitParts.Dissolve;
+        if (flat) parts |= LitParts.Flat;
         Use(programs[(int)parts]);
     }
 
@@ -315,7 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var colour = m.Color * m.Tint;
         if (lit)
         {
-            Fit(m, m.Dissolve);
+            Fit(m, m.Dissolve, item.Shape is PrimitiveShape.Box or PrimitiveShape.Plane);
             program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
             program.Flash(ShaderEffects.Amount(m.Flash));
             program.Dissolve(ShaderEffects.Amount(m.Dissolve));
@@ -329,12 +338,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(meshBase[s] * item.World));
     }
 
-    /// <summary>A merged scenery mesh: its colours are in its vertices, its places in world space.</summary>
-    private void DrawMerged(Mesh mesh, Engine.Rendering.Material m)
+    /// <summary>A merged scenery mesh: its colours are in its vertices, its places in world space, its faces all <paramref name="flat"/> or not.</summary>
+    private void DrawMerged(Mesh mesh, Engine.Rendering.Material m, bool flat)
     {
         if (lit)
         {
-            Fit(m, 0f);
+            Fit(m, 0f, flat);
             program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
             program.Flash(0f);
             program.Dissolve(0f);
@@ -416,7 +425,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();
-        if (lit) program.TexScale(0f);
+        if (lit)
+        {
+            if (fitted) Use(programs[(int)fogPart]); // rounded shells, no texture
+            program.TexScale(0f);
+        }
         foreach (var (mesh, world, c) in swordGlows)
         {
             float k = MathF.Min(1f, c.A * SwordGlowGain);
