@@ -24,12 +24,21 @@ internal static class LitShader
         out vec3 fragLocal;
         out vec4 fragColor;
         out vec3 fragWorld;
+        #ifdef CORNER_FOG
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out float fragFog;
+        #endif
         void main()
         {
             fragLocal = vertexPosition;
             fragColor = vertexColor;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef CORNER_FOG
+            float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragFog = f * f * (3.0 - 2.0 * f);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,6 +49,9 @@ internal static class LitShader
         in vec3 fragLocal;
         in vec4 fragColor;
         in vec3 fragWorld;
+        #ifdef CORNER_FOG
+        in float fragFog;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -98,7 +110,9 @@ internal static class LitShader
             vec3 lit = base * (lightColor * band + ambient * 0.45);
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
             lit += emission.rgb * emission.a + rim;
-        #ifdef FOG
+        #ifdef CORNER_FOG
+            lit = mix(lit, fogColor, fragFog);
+        #elif defined(FOG)
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -121,13 +135,14 @@ internal static class LitShader
 
     /// <summary>The vertex shader of the form <paramref name="parts"/> names.</summary>
     public static string VertexWith(LitParts parts) =>
-        parts.HasFlag(LitParts.Flat) ? With(FlatVertex, parts) : Vertex;
+        With(parts.HasFlag(LitParts.Flat) ? FlatVertex : Vertex, parts);
 
     private static string With(string source, LitParts parts)
     {
         var defines = (parts.HasFlag(LitParts.Texture) ? "#define TEXTURE 1\n" : "")
             + (parts.HasFlag(LitParts.Fog) ? "#define FOG 1\n" : "")
-            + (parts.HasFlag(LitParts.Dissolve) ? "#define DISSOLVE 1\n" : "");
+            + (parts.HasFlag(LitParts.Dissolve) ? "#define DISSOLVE 1\n" : "")
+            + (parts.HasFlag(LitParts.CornerFog) ? "#define CORNER_FOG 1\n" : "");
         return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
     }
 
@@ -319,4 +334,9 @@ internal enum LitParts
     All = Texture | Fog | Dissolve,
     /// <summary>The form for flat faces, lit at their corners (never with the dissolve, which needs the shape's own points).</summary>
     Flat = 8,
+    /// <summary>
+    /// The fog worked out at the corners, for small rounded things (figures, what they hold): the
+    /// fog changes by a hair across a triangle a few centimetres wide, so the picture is the same.
+    /// </summary>
+    CornerFog = 16,
 }

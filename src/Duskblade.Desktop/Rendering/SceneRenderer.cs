@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderItem> outlined = new(1024);
     private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
-    private readonly LitProgram[] programs = new LitProgram[(int)(LitParts.All | LitParts.Flat) + 1];
+    private readonly LitProgram[] programs = new LitProgram[(int)(LitParts.All | LitParts.Flat | LitParts.CornerFog) + 1];
     private readonly LitProgram full;
     private LitProgram program;
     /// <summary>Each draw picks the shader's form with only the parts it needs (the game's frame), not the whole shader.</summary>
@@ -67,10 +67,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var parts = (LitParts)p;
             if (parts == LitParts.All) continue;
-            // A dissolving face is drawn in the whole form, flat or not.
+            // A dissolving face is drawn in the whole form, flat or not; the fog goes to the corners
+            // only of what is rounded, fogged and not textured (figures and what they hold).
+            if (parts.HasFlag(LitParts.CornerFog) && (!parts.HasFlag(LitParts.Fog) || parts.HasFlag(LitParts.Texture) || parts.HasFlag(LitParts.Flat)))
+            { programs[p] = programs[p & ~(int)LitParts.CornerFog]; continue; }
             if (parts.HasFlag(LitParts.Flat) && parts.HasFlag(LitParts.Dissolve)) { programs[p] = programs[p & ~(int)LitParts.Flat]; continue; }
             var form = lit ? new LitProgram(parts) : full;
-            if (!form.Valid) { form.Dispose(); form = parts.HasFlag(LitParts.Flat) ? programs[p & ~(int)LitParts.Flat] : full; }
+            if (!form.Valid) { form.Dispose(); form = parts.HasFlag(LitParts.Flat) || parts.HasFlag(LitParts.CornerFog) ? programs[p & ~(int)(LitParts.Flat | LitParts.CornerFog)] : full; }
             programs[p] = form;
         }
         program = full;
@@ -304,15 +307,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Picks the shader's form for a draw with <paramref name="m"/>'s texture and the given
     /// dissolve, lit at the corners where every face of the mesh is <paramref name="flat"/>: the
-    /// whole one outside the game's frame.
+    /// whole one outside the game's frame. What is <paramref name="small"/> (a figure's part, what it
+    /// holds) has its fog worked out at its corners.
     /// </summary>
-    private void Fit(Engine.Rendering.Material m, float dissolve, bool flat = false)
+    private void Fit(Engine.Rendering.Material m, float dissolve, bool flat = false, bool small = false)
     {
         if (!fitted) { Use(full); return; }
         var parts = fogPart;
         if (m.Texture != null && m.TextureScale > 0) parts |= LitParts.Texture;
         if (!ShaderEffects.Off(dissolve)) parts |= LitParts.Dissolve;
         if (flat) parts |= LitParts.Flat;
+        if (small) parts |= LitParts.CornerFog;
         Use(programs[(int)parts]);
     }
 
@@ -392,7 +397,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         if (lit)
         {
-            Fit(m, m.Dissolve);
+            Fit(m, m.Dissolve, small: true);
             BindTexture(m); // figures carry their colours in their meshes, never a ground texture
             program.Emission(item.Part == FigurePart.Eyes ? set.EyeGlow : glow);
             program.Flash(ShaderEffects.Amount(m.Flash));
@@ -405,7 +410,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawHilt(Mesh hilt, in RenderItem item)
     {
         var m = item.Material;
-        if (lit) { Fit(m, m.Dissolve); BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
+        if (lit) { Fit(m, m.Dissolve, small: true); BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
         Raylib.DrawMesh(hilt, material, RaylibSpace.Transform(item.World));
     }
@@ -413,7 +418,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawPet(in RenderItem item, PetShape pet)
     {
         var m = item.Material;
-        if (lit) { Fit(m, m.Dissolve); BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
+        if (lit) { Fit(m, m.Dissolve, small: true); BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
         Raylib.DrawMesh(figures.Pet(pet), material, RaylibSpace.Transform(item.World));
     }
