@@ -340,7 +340,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         int s = (int)item.Shape;
         var mesh = pixelsPerUnit > 0f ? primitives.At(PrimitiveMeshes.LevelFor(item.World, eye, pixelsPerUnit), item.Shape) : meshes[s];
-        Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(meshBase[s] * item.World));
+        Draw(mesh, RaylibSpace.Transform(meshBase[s] * item.World));
     }
 
     /// <summary>A merged scenery mesh: its colours are in its vertices, its places in world space, its faces all <paramref name="flat"/> or not.</summary>
@@ -355,7 +355,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             BindTexture(m);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Draw(mesh, Matrix4x4.Identity);
     }
 
     /// <summary>
@@ -404,7 +404,47 @@ public sealed unsafe class SceneRenderer : IDisposable
             program.Dissolve(ShaderEffects.Amount(m.Dissolve));
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
-        Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(item.World));
+        Draw(mesh, RaylibSpace.Transform(item.World));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> with the material as it stands. In the game's frame the
+    /// shader, once set, stays set from one draw to the next, and only what a draw changes is
+    /// handed over (its colour, its places, its texture): raylib's own call switches the shader
+    /// on and off and binds and unbinds everything around each one, which the GL, checking its
+    /// state anew each time, feels at every one of a figure's parts. The same uniforms, the same
+    /// picture.
+    /// </summary>
+    private void Draw(Mesh mesh, Matrix4x4 transform)
+    {
+        if (fitted && lit) DrawLean(mesh, transform);
+        else Raylib.DrawMesh(mesh, material, transform);
+    }
+
+    private void DrawLean(Mesh mesh, Matrix4x4 transform)
+    {
+        var shader = material.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1) Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+        int unit = 0;
+        if ((loc = locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        Rlgl.DisableVertexArray();
     }
 
     private void DrawHilt(Mesh hilt, in RenderItem item)
@@ -412,7 +452,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = item.Material;
         if (lit) { Fit(m, m.Dissolve, small: true); BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
-        Raylib.DrawMesh(hilt, material, RaylibSpace.Transform(item.World));
+        Draw(hilt, RaylibSpace.Transform(item.World));
     }
 
     private void DrawPet(in RenderItem item, PetShape pet)
@@ -420,7 +460,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = item.Material;
         if (lit) { Fit(m, m.Dissolve, small: true); BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
-        Raylib.DrawMesh(figures.Pet(pet), material, RaylibSpace.Transform(item.World));
+        Draw(figures.Pet(pet), RaylibSpace.Transform(item.World));
     }
 
     /// <summary>The shells round glowing blades, added onto what is drawn, last, so the glow lies over the scene.</summary>
