@@ -24,6 +24,8 @@ namespace Duskblade.Bench;
 /// DUSKBLADE_SHADOW_PROBE=1 adds, every frame, the pass a shadow map would need (the same
 /// primitives drawn again from the sun into a 1024² target): a lower bound of what sun shadows
 /// from a map would cost under this GL, before the lit shader's lookups into it.
+/// DUSKBLADE_SHOTS=DIR saves, after the warm-up, the game's frame and the plain one of the same
+/// moment there (NAME-game.png, NAME-plain.png), to set the two or two builds side by side.
 /// </summary>
 public sealed unsafe class LocationWindowBench : IBenchmark
 {
@@ -81,6 +83,7 @@ public sealed unsafe class LocationWindowBench : IBenchmark
                 drawFrames++;
             }
             for (int i = 0; i < options.Warmup; i++) Frame();
+            if (Environment.GetEnvironmentVariable("DUSKBLADE_SHOTS") is { Length: > 0 } shots) Shoot(window, world, shots, level);
             drawBytes = 0;
             drawFrames = 0;
             int looksBefore = window.Scene.FigureLooksGenerated;
@@ -103,6 +106,17 @@ public sealed unsafe class LocationWindowBench : IBenchmark
         }
         if (probe) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadMesh(cube);
+    }
+
+    /// <summary>The same moment drawn both ways, into DIR/NAME-game.png and DIR/NAME-plain.png.</summary>
+    private static void Shoot(GameWindow window, World world, string dir, int level)
+    {
+        Directory.CreateDirectory(dir);
+        string name = level == 0 ? ArenaScene.Name : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        window.Draw(world, Path.Combine(dir, name + "-game.png"));
+        window.Scene.Batching = false;
+        window.Draw(world, Path.Combine(dir, name + "-plain.png"));
+        window.Scene.Batching = true;
     }
 
     /// <summary>What a shadow map's depth pass draws: what the camera sees, from the sun, orthographic, into the target.</summary>

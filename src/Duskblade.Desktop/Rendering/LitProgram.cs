@@ -18,7 +18,7 @@ internal sealed class LitProgram : IDisposable
 
     public LitProgram(LitParts parts)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentWith(parts));
+        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexWith(parts), LitShader.FragmentWith(parts));
         Valid = SceneRenderer.IsValid(Shader);
         if (!Valid) return;
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");

@@ -24,12 +24,21 @@ internal static class LitShader
         out vec3 fragLocal;
         out vec4 fragColor;
         out vec3 fragWorld;
+        #ifdef CORNER_FOG
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out float fragFog;
+        #endif
         void main()
         {
             fragLocal = vertexPosition;
             fragColor = vertexColor;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef CORNER_FOG
+            float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragFog = f * f * (3.0 - 2.0 * f);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,6 +49,9 @@ internal static class LitShader
         in vec3 fragLocal;
         in vec4 fragColor;
         in vec3 fragWorld;
+        #ifdef CORNER_FOG
+        in float fragFog;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -98,7 +110,9 @@ internal static class LitShader
             vec3 lit = base * (lightColor * band + ambient * 0.45);
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
             lit += emission.rgb * emission.a + rim;
-        #ifdef FOG
+        #ifdef CORNER_FOG
+            lit = mix(lit, fogColor, fragFog);
+        #elif defined(FOG)
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -116,13 +130,97 @@ internal static class LitShader
     /// the dissolve no fragment is ever thrown away either, which lets the GL test depth before
     /// it shades: what is hidden behind something drawn earlier then costs next to nothing.
     /// </summary>
-    public static string FragmentWith(LitParts parts)
+    public static string FragmentWith(LitParts parts) =>
+        With(parts.HasFlag(LitParts.Flat) ? FlatFragment : Fragment, parts);
+
+    /// <summary>The vertex shader of the form <paramref name="parts"/> names.</summary>
+    public static string VertexWith(LitParts parts) =>
+        With(parts.HasFlag(LitParts.Flat) ? FlatVertex : Vertex, parts);
+
+    private static string With(string source, LitParts parts)
     {
         var defines = (parts.HasFlag(LitParts.Texture) ? "#define TEXTURE 1\n" : "")
             + (parts.HasFlag(LitParts.Fog) ? "#define FOG 1\n" : "")
-            + (parts.HasFlag(LitParts.Dissolve) ? "#define DISSOLVE 1\n" : "");
-        return Fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+            + (parts.HasFlag(LitParts.Dissolve) ? "#define DISSOLVE 1\n" : "")
+            + (parts.HasFlag(LitParts.CornerFog) ? "#define CORNER_FOG 1\n" : "");
+        return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// The same light for a flat face (a box's or a floor's): its normal is the same at every
+    /// corner, so the sun's band, the flash, the glow and which plane the texture is laid in are
+    /// the same over the whole face and are worked out at its corners, where the whole form works
+    /// them out at every pixel; the texture's coordinates, linear in the position, are carried
+    /// across exactly. What is left per pixel is the texture's read and the fog. Not for shapes
+    /// with rounded normals, whose light would then be smeared between the corners.
+    /// </summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec4 emission;
+        uniform float flash;
+        uniform float texScale;
+        uniform vec3 viewPos;
+        out vec4 fragShade;
+        out vec3 fragAdd;
+        out vec2 fragUv;
+        out vec3 fragEye;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float d = dot(n, -lightDir);
+            float band = 0.55 + 0.25 * smoothstep(-0.04, 0.06, d) + 0.2 * smoothstep(0.42, 0.52, d);
+            float f = clamp(flash, 0.0, 1.0);
+            vec3 shade = colDiffuse.rgb * vertexColor.rgb * (lightColor * band + ambient * 0.45) * (1.0 - f);
+        #ifdef TEXTURE
+            vec3 a = abs(n);
+            vec2 uv = a.y > 0.6 ? world.xz : (a.x > a.z ? world.zy : world.xy);
+            fragUv = uv / texScale;
+            shade *= 1.12;
+        #else
+            fragUv = vec2(0.0);
+        #endif
+            fragShade = vec4(shade, colDiffuse.a * vertexColor.a);
+            fragAdd = vec3(f) + emission.rgb * emission.a;
+            fragEye = world - viewPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragShade;
+        in vec3 fragAdd;
+        in vec2 fragUv;
+        in vec3 fragEye;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 lit = fragShade.rgb;
+        #ifdef TEXTURE
+            lit *= texture(texture0, fragUv).rgb;
+        #endif
+            lit += fragAdd;
+        #ifdef FOG
+            float f = clamp((length(fragEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
+        #endif
+            finalColor = vec4(lit, fragShade.a);
+        }
+        """;
 
     /// <summary>The dark shell drawn behind a shape (its back faces, a little larger) as its outline.</summary>
     public const string OutlineFragment = """
@@ -234,4 +332,11 @@ internal enum LitParts
     Fog = 2,
     Dissolve = 4,
     All = Texture | Fog | Dissolve,
+    /// <summary>The form for flat faces, lit at their corners (never with the dissolve, which needs the shape's own points).</summary>
+    Flat = 8,
+    /// <summary>
+    /// The fog worked out at the corners, for small rounded things (figures, what they hold): the
+    /// fog changes by a hair across a triangle a few centimetres wide, so the picture is the same.
+    /// </summary>
+    CornerFog = 16,
 }

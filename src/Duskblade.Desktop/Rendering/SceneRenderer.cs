@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderItem> outlined = new(1024);
     private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
-    private readonly LitProgram[] programs = new LitProgram[(int)LitParts.All + 1];
+    private readonly LitProgram[] programs = new LitProgram[(int)(LitParts.All | LitParts.Flat | LitParts.CornerFog) + 1];
     private readonly LitProgram full;
     private LitProgram program;
     /// <summary>Each draw picks the shader's form with only the parts it needs (the game's frame), not the whole shader.</summary>
@@ -63,10 +63,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         full = new LitProgram(LitParts.All);
         lit = full.Valid;
         programs[(int)LitParts.All] = full;
-        for (int p = 0; p < (int)LitParts.All; p++)
+        for (int p = 0; p < programs.Length; p++)
         {
-            var form = lit ? new LitProgram((LitParts)p) : full;
-            if (!form.Valid) { form.Dispose(); form = full; }
+            var parts = (LitParts)p;
+            if (parts == LitParts.All) continue;
+            // A dissolving face is drawn in the whole form, flat or not; the fog goes to the corners
+            // only of what is rounded, fogged and not textured (figures and what they hold).
+            if (parts.HasFlag(LitParts.CornerFog) && (!parts.HasFlag(LitParts.Fog) || parts.HasFlag(LitParts.Texture) || parts.HasFlag(LitParts.Flat)))
+            { programs[p] = programs[p & ~(int)LitParts.CornerFog]; continue; }
+            if (parts.HasFlag(LitParts.Flat) && parts.HasFlag(LitParts.Dissolve)) { programs[p] = programs[p & ~(int)LitParts.Flat]; continue; }
+            var form = lit ? new LitProgram(parts) : full;
+            if (!form.Valid) { form.Dispose(); form = parts.HasFlag(LitParts.Flat) || parts.HasFlag(LitParts.CornerFog) ? programs[p & ~(int)(LitParts.Flat | LitParts.CornerFog)] : full; }
             programs[p] = form;
         }
         program = full;
@@ -299,13 +306,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Shader = p.Shader;
     }
 
-    /// <summary>Picks the shader's form for a draw with <paramref name="m"/>'s texture and the given dissolve: the whole one outside the game's frame.</summary>
-    private void Fit(Engine.Rendering.Material m, float dissolve)
+    /// <summary>
+    /// Picks the shader's form for a draw with <paramref name="m"/>'s texture and the given
+    /// dissolve, lit at the corners where every face of the mesh is <paramref name="flat"/>: the
+    /// whole one outside the game's frame. What is <paramref name="small"/> (a figure's part, what it
+    /// holds) has its fog worked out at its corners.
+    /// </summary>
+    private void Fit(Engine.Rendering.Material m, float dissolve, bool flat = false, bool small = false)
     {
         if (!fitted) { Use(full); return; }
         var parts = fogPart;
         if (m.Texture != null && m.TextureScale > 0) parts |= LitParts.Texture;
         if (!ShaderEffects.Off(dissolve)) parts |= LitParts.Dissolve;
+        if (flat) parts |= LitParts.Flat;
+        if (small) parts |= LitParts.CornerFog;
         Use(programs[(int)parts]);
     }
 
@@ -317,7 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var colour = m.Color * m.Tint;
         if (lit)
         {
-            Fit(m, m.Dissolve);
+            Fit(m, m.Dissolve, item.Shape is PrimitiveShape.Box or PrimitiveShape.Plane);
             program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
             program.Flash(ShaderEffects.Amount(m.Flash));
             program.Dissolve(ShaderEffects.Amount(m.Dissolve));
@@ -328,22 +342,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
         int s = (int)item.Shape;
         var mesh = pixelsPerUnit > 0f ? primitives.At(PrimitiveMeshes.LevelFor(item.World, eye, pixelsPerUnit), item.Shape) : meshes[s];
-        Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(meshBase[s] * item.World));
+        Draw(mesh, RaylibSpace.Transform(meshBase[s] * item.World));
     }
 
-    /// <summary>A merged scenery mesh: its colours are in its vertices, its places in world space.</summary>
-    private void DrawMerged(Mesh mesh, Engine.Rendering.Material m)
+    /// <summary>A merged scenery mesh: its colours are in its vertices, its places in world space, its faces all <paramref name="flat"/> or not.</summary>
+    private void DrawMerged(Mesh mesh, Engine.Rendering.Material m, bool flat)
     {
         if (lit)
         {
-            Fit(m, 0f);
+            Fit(m, 0f, flat);
             program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
             program.Flash(0f);
             program.Dissolve(0f);
             BindTexture(m);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Draw(mesh, Matrix4x4.Identity);
     }
 
     /// <summary>
@@ -385,30 +399,70 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (item.Opacity < 1f) colour = colour.WithAlpha(colour.A * item.Opacity);
         if (lit)
         {
-            Fit(m, m.Dissolve);
+            Fit(m, m.Dissolve, small: true);
             BindTexture(m); // figures carry their colours in their meshes, never a ground texture
             program.Emission(item.Part == FigurePart.Eyes ? set.EyeGlow : glow);
             program.Flash(ShaderEffects.Amount(m.Flash));
             program.Dissolve(ShaderEffects.Amount(m.Dissolve));
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(colour);
-        Raylib.DrawMesh(mesh, material, RaylibSpace.Transform(item.World));
+        Draw(mesh, RaylibSpace.Transform(item.World));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> with the material as it stands. In the game's frame the
+    /// shader, once set, stays set from one draw to the next, and only what a draw changes is
+    /// handed over (its colour, its places, its texture): raylib's own call switches the shader
+    /// on and off and binds and unbinds everything around each one, which the GL, checking its
+    /// state anew each time, feels at every one of a figure's parts. The same uniforms, the same
+    /// picture.
+    /// </summary>
+    private void Draw(Mesh mesh, Matrix4x4 transform)
+    {
+        if (fitted && lit) DrawLean(mesh, transform);
+        else Raylib.DrawMesh(mesh, material, transform);
+    }
+
+    private void DrawLean(Mesh mesh, Matrix4x4 transform)
+    {
+        var shader = material.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1) Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+        int unit = 0;
+        if ((loc = locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        Rlgl.DisableVertexArray();
     }
 
     private void DrawHilt(Mesh hilt, in RenderItem item)
     {
         var m = item.Material;
-        if (lit) { Fit(m, m.Dissolve); BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
+        if (lit) { Fit(m, m.Dissolve, small: true); BindTexture(m); SetEffects(Vector4.Zero, m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
-        Raylib.DrawMesh(hilt, material, RaylibSpace.Transform(item.World));
+        Draw(hilt, RaylibSpace.Transform(item.World));
     }
 
     private void DrawPet(in RenderItem item, PetShape pet)
     {
         var m = item.Material;
-        if (lit) { Fit(m, m.Dissolve); BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
+        if (lit) { Fit(m, m.Dissolve, small: true); BindTexture(m); SetEffects(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A), m.Flash, m.Dissolve); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
-        Raylib.DrawMesh(figures.Pet(pet), material, RaylibSpace.Transform(item.World));
+        Draw(figures.Pet(pet), RaylibSpace.Transform(item.World));
     }
 
     /// <summary>The shells round glowing blades, added onto what is drawn, last, so the glow lies over the scene.</summary>
@@ -418,7 +472,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();
-        if (lit) program.TexScale(0f);
+        if (lit)
+        {
+            if (fitted) Use(programs[(int)fogPart]); // rounded shells, no texture
+            program.TexScale(0f);
+        }
         foreach (var (mesh, world, c) in swordGlows)
         {
             float k = MathF.Min(1f, c.A * SwordGlowGain);

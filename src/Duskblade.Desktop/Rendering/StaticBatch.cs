@@ -12,7 +12,8 @@ namespace Duskblade.Desktop.Rendering;
 /// and pillars cost a handful of draws. Every shape there at the first frame is taken in; one that
 /// later moves, changes its look, fades out of the camera's way or goes is handed back to the
 /// ordinary per-shape drawing for good, and its patch is merged again without it. The meshes go
-/// with their scene (or world).
+/// with their scene (or world). The flat faces of a patch (boxes, floors, the caps of pillars)
+/// go in one mesh and the rounded ones in another, so the flat ones can be lit at their corners.
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
@@ -22,20 +23,20 @@ internal sealed unsafe class StaticBatch : IDisposable
     private const int MaxVertices = 60000;
 
     private readonly PrimitiveMeshes primitives;
-    private readonly Action<Mesh, Engine.Rendering.Material> drawMerged;
+    private readonly Action<Mesh, Engine.Rendering.Material, bool> drawMerged;
     private readonly Dictionary<Renderer, Member> members = new(ReferenceEqualityComparer.Instance);
     private readonly List<Chunk> chunks = new();
     private readonly List<RenderItem> scratch = new(8);
-    private readonly List<Vector3> positions = new(4096), normals = new(4096);
-    private readonly List<Color> colours = new(4096);
-    private readonly List<int> indices = new(8192);
+    private readonly Piece flatFaces = new(), roundFaces = new();
+    private Vector3[] placedPoints = new Vector3[256], placedNormals = new Vector3[256];
+    private int[] flatIndex = new int[256], roundIndex = new int[256];
     private long[] nearest = new long[64];
     private World? world;
     private bool built;
     private int frame;
 
-    /// <param name="drawMerged">Draws a merged mesh (already in world space) lit with the given material's effects and texture.</param>
-    public StaticBatch(PrimitiveMeshes primitives, Action<Mesh, Engine.Rendering.Material> drawMerged)
+    /// <param name="drawMerged">Draws a merged mesh (already in world space) lit with the given material's effects and texture, all its faces flat or not.</param>
+    public StaticBatch(PrimitiveMeshes primitives, Action<Mesh, Engine.Rendering.Material, bool> drawMerged)
     {
         this.primitives = primitives;
         this.drawMerged = drawMerged;
@@ -53,7 +54,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         get
         {
             int n = 0;
-            foreach (var c in chunks) n += c.HasMesh ? (c.HasOutline ? 2 : 1) : 0;
+            foreach (var c in chunks) n += (c.HasMesh ? 1 : 0) + (c.HasRound ? 1 : 0) + (c.HasOutline ? 1 : 0);
             return n;
         }
     }
@@ -108,21 +109,22 @@ internal sealed unsafe class StaticBatch : IDisposable
     public void Draw(Camera camera, Vector2 screen)
     {
         var eye = camera.Owner.Position;
-        int drawn = 0;
+        int visible = 0, drawn = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             float near = Vector3.Distance(eye, c.Centre) - c.Radius;
-            c.Visible = c.HasMesh && near <= camera.DrawDistance(c.Layer) && camera.IsVisible(c.Centre, c.Radius, screen);
+            c.Visible = (c.HasMesh || c.HasRound) && near <= camera.DrawDistance(c.Layer) && camera.IsVisible(c.Centre, c.Radius, screen);
             if (!c.Visible) continue;
             if (nearest.Length < chunks.Count) Array.Resize(ref nearest, chunks.Count * 2);
-            nearest[drawn++] = (long)((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(near, 0f)) << 32 | (uint)i);
+            nearest[visible++] = (long)((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(near, 0f)) << 32 | (uint)i);
         }
-        Array.Sort(nearest, 0, drawn);
-        for (int k = 0; k < drawn; k++)
+        Array.Sort(nearest, 0, visible);
+        for (int k = 0; k < visible; k++)
         {
             var c = chunks[(int)(nearest[k] & 0xFFFFFFFF)];
-            drawMerged(c.Mesh, c.Effects);
+            if (c.HasMesh) { drawMerged(c.Mesh, c.Effects, true); drawn++; }
+            if (c.HasRound) { drawMerged(c.RoundMesh, c.Effects, false); drawn++; }
         }
         MeshesDrawn = drawn;
     }
@@ -197,7 +199,10 @@ internal sealed unsafe class StaticBatch : IDisposable
         var hi = new Vector3(float.MinValue);
         for (int pass = 0; pass < (c.Key.Look.Outline > 0 ? 2 : 1); pass++)
         {
-            positions.Clear(); normals.Clear(); colours.Clear(); indices.Clear();
+            flatFaces.Clear();
+            roundFaces.Clear();
+            // The outline's shell is one mesh, whatever its faces.
+            var round = pass == 0 ? roundFaces : flatFaces;
             foreach (var m in c.Members)
             {
                 scratch.Clear();
@@ -207,14 +212,19 @@ internal sealed unsafe class StaticBatch : IDisposable
                 {
                     var world = item.World;
                     if (pass == 1) world = Grow(world, c.Key.Look.Outline) * world;
-                    Append(MeshOf(item), RaylibSpace.MirroredRows(world), colour);
+                    Append(MeshOf(item), RaylibSpace.MirroredRows(world), colour, flatFaces, round);
                 }
             }
-            if (pass == 0)
-                foreach (var p in positions) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
-            var mesh = Make();
-            if (pass == 0) { c.Mesh = mesh; c.HasMesh = true; }
-            else { c.OutlineMesh = mesh; c.HasOutline = true; }
+            if (pass == 1)
+            {
+                c.OutlineMesh = flatFaces.Make();
+                c.HasOutline = true;
+                continue;
+            }
+            foreach (var piece in new[] { flatFaces, roundFaces })
+                foreach (var p in piece.Positions) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+            if (flatFaces.Positions.Count > 0) { c.Mesh = flatFaces.Make(); c.HasMesh = true; }
+            if (roundFaces.Positions.Count > 0) { c.RoundMesh = roundFaces.Make(); c.HasRound = true; }
         }
         // Back in the game's space, for the camera's culling.
         var centre = (lo + hi) / 2;
@@ -234,43 +244,44 @@ internal sealed unsafe class StaticBatch : IDisposable
         return Matrix4x4.CreateScale(1 + 2 * w / MathF.Max(sx, 0.01f), 1 + 2 * w / MathF.Max(sy, 0.01f), 1 + 2 * w / MathF.Max(sz, 0.01f));
     }
 
-    private void Append(Mesh source, in Matrix4x4 place, Color colour)
+    /// <summary>
+    /// Adds <paramref name="source"/> placed by <paramref name="place"/>: each triangle whose
+    /// corners face the same way to <paramref name="flat"/>, each other one to <paramref name="round"/>.
+    /// </summary>
+    private void Append(Mesh source, in Matrix4x4 place, Color colour, Piece flat, Piece round)
     {
-        int start = positions.Count;
-        var v = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
-        var n = new ReadOnlySpan<Vector3>(source.Normals, source.VertexCount);
+        int count = source.VertexCount;
+        if (placedPoints.Length < count)
+        {
+            placedPoints = new Vector3[count];
+            placedNormals = new Vector3[count];
+            flatIndex = new int[count];
+            roundIndex = new int[count];
+        }
+        var v = new ReadOnlySpan<Vector3>(source.Vertices, count);
+        var n = new ReadOnlySpan<Vector3>(source.Normals, count);
         Matrix4x4.Invert(place, out var inverse);
         var normalPlace = Matrix4x4.Transpose(inverse);
-        for (int i = 0; i < v.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            positions.Add(Vector3.Transform(v[i], place));
+            placedPoints[i] = Vector3.Transform(v[i], place);
             var wn = Vector3.TransformNormal(n[i], normalPlace);
-            normals.Add(wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY);
-            colours.Add(colour);
+            placedNormals[i] = wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY;
         }
-        if (source.Indices != null)
+        Array.Fill(flatIndex, -1, 0, count);
+        Array.Fill(roundIndex, -1, 0, count);
+        var ix = source.Indices != null ? new ReadOnlySpan<ushort>(source.Indices, source.TriangleCount * 3) : default;
+        int corners = source.Indices != null ? ix.Length : count;
+        for (int t = 0; t + 2 < corners; t += 3)
         {
-            var ix = new ReadOnlySpan<ushort>(source.Indices, source.TriangleCount * 3);
-            foreach (var i in ix) indices.Add(start + i);
+            int a = source.Indices != null ? ix[t] : t, b = source.Indices != null ? ix[t + 1] : t + 1, c = source.Indices != null ? ix[t + 2] : t + 2;
+            bool isFlat = Vector3.Dot(placedNormals[a], placedNormals[b]) > 0.99999f && Vector3.Dot(placedNormals[a], placedNormals[c]) > 0.99999f;
+            var piece = isFlat || ReferenceEquals(flat, round) ? flat : round;
+            var map = ReferenceEquals(piece, flat) ? flatIndex : roundIndex;
+            piece.Corner(map, a, placedPoints, placedNormals, colour);
+            piece.Corner(map, b, placedPoints, placedNormals, colour);
+            piece.Corner(map, c, placedPoints, placedNormals, colour);
         }
-        else
-            for (int i = 0; i < v.Length; i++) indices.Add(start + i);
-    }
-
-    private Mesh Make()
-    {
-        var mesh = new Mesh(positions.Count, indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        positions.CopyTo(mesh.VerticesAs<Vector3>());
-        normals.CopyTo(mesh.NormalsAs<Vector3>());
-        colours.CopyTo(mesh.ColorsAs<Color>());
-        var ix = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     /// <summary>Gives back every merged mesh; the next frame merges the scene on screen again.</summary>
@@ -308,8 +319,9 @@ internal sealed unsafe class StaticBatch : IDisposable
             TextureScale = key.Look.TextureScale,
             Emission = key.Look.Emission,
         };
-        public Mesh Mesh, OutlineMesh;
-        public bool HasMesh, HasOutline, Dirty, Visible;
+        /// <summary>The flat faces, the rounded ones and the outline's shell.</summary>
+        public Mesh Mesh, RoundMesh, OutlineMesh;
+        public bool HasMesh, HasRound, HasOutline, Dirty, Visible;
         public int Vertices;
         public int Layer => Key.Layer;
         public Vector3 Centre;
@@ -319,8 +331,51 @@ internal sealed unsafe class StaticBatch : IDisposable
         public void Unload()
         {
             if (HasMesh) Raylib.UnloadMesh(Mesh);
+            if (HasRound) Raylib.UnloadMesh(RoundMesh);
             if (HasOutline) Raylib.UnloadMesh(OutlineMesh);
-            HasMesh = HasOutline = Visible = false;
+            HasMesh = HasRound = HasOutline = Visible = false;
+        }
+    }
+
+    /// <summary>One merged mesh as it is put together, in raylib's space.</summary>
+    private sealed class Piece
+    {
+        public readonly List<Vector3> Positions = new(4096), Normals = new(4096);
+        private readonly List<Color> colours = new(4096);
+        private readonly List<int> indices = new(8192);
+
+        public void Clear()
+        {
+            Positions.Clear(); Normals.Clear(); colours.Clear(); indices.Clear();
+        }
+
+        /// <summary>Adds a triangle's corner, the vertex <paramref name="i"/> of the shape being added, taken once (<paramref name="map"/> says where it went).</summary>
+        public void Corner(int[] map, int i, Vector3[] points, Vector3[] normals, Color colour)
+        {
+            if (map[i] < 0)
+            {
+                map[i] = Positions.Count;
+                Positions.Add(points[i]);
+                Normals.Add(normals[i]);
+                colours.Add(colour);
+            }
+            indices.Add(map[i]);
+        }
+
+        public Mesh Make()
+        {
+            var mesh = new Mesh(Positions.Count, indices.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            Positions.CopyTo(mesh.VerticesAs<Vector3>());
+            Normals.CopyTo(mesh.NormalsAs<Vector3>());
+            colours.CopyTo(mesh.ColorsAs<Color>());
+            var ix = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
         }
     }
 

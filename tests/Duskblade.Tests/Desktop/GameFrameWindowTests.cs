@@ -10,7 +10,8 @@ namespace Duskblade.Tests.Desktop;
 /// <summary>
 /// The game's frame (nearest first, blending off for what is solid, the shader in the form each
 /// draw needs, the kept sky) draws the picture the plain frame draws: a textured floor under a
-/// fogged sky, shapes hiding one another, one dissolving; with the camera still (the sky copied
+/// fogged sky, shapes hiding one another, one dissolving, a still pillar (merged, its rounded side
+/// apart from its flat ends) and a figure far in the fog; with the camera still (the sky copied
 /// from what was kept) and in the frame it turns (the sky drawn afresh). Set DUSKBLADE_SHOTS to
 /// keep the frames.
 /// </summary>
@@ -80,6 +81,13 @@ public class GameFrameWindowTests
             r.Shape = PrimitiveShape.Sphere;
             r.SharedMaterial = new Material(new Rgba(0.3f, 0.6f, 0.9f));
         });
+        w.CreateObject("Pillar", new Vector3(5.5f, 1.5f, 2f)).AddComponent<Renderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Cylinder;
+            r.SharedMaterial = look;
+            r.Size = new Vector3(1f, 3f, 1f);
+        });
+        w.CreateObject("Walker", new Vector3(-5.5f, 0f, 4f)).AddComponent<FigureRenderer>(f => FigureLooks.Heroine.Apply(f));
         w.CreateObject("Fading", new Vector3(-2f, 1f, -1f)).AddComponent<Renderer>(r =>
         {
             r.SharedMaterial = new Material(new Rgba(0.9f, 0.9f, 0.3f)) { Dissolve = 0.45f };
