@@ -38,6 +38,8 @@ internal sealed class BroadPhaseGrid
 
     // Per level: entries sorted by bucket, bucket starts (length buckets + 1).
     private readonly int[] levelCount = new int[Levels];
+    private readonly int[] usedLevels = new int[Levels]; // the levels that hold a volume, finest first
+    private int usedLevelCount;
     private readonly int[] bucketMask = new int[Levels];
 
     // A level whose volumes lie in few enough cells gets one bucket per cell, row by row, instead
@@ -119,11 +121,12 @@ internal sealed class BroadPhaseGrid
             var ba = bounds[a];
             var ca = Vector128.Create(ba.Center.X, ba.Center.Y, ba.Center.Z, 0f);
             var ea = Vector128.Create(ba.Extents.X, ba.Extents.Y, ba.Extents.Z, 0f);
-            for (int l = 0; l < Levels; l++)
+            for (int u = 0; u < usedLevelCount; u++)
             {
-                if (levelCount[l] == 0) continue;
+                int l = usedLevels[u];
                 var list = entries[l];
-                if (l == Levels - 1) { Scan(list, 0, levelCount[l], a, ca, ea, ref filter, pairs); continue; }
+                // A level of one volume (the hero's blade, a zone) is that volume, wherever the box lies.
+                if (l == Levels - 1 || levelCount[l] == 1) { Scan(list, 0, levelCount[l], a, ca, ea, ref filter, pairs); continue; }
                 // A volume of the level whose centre lies farther than this cannot meet the box.
                 float r = reach[l];
                 int x0 = Cell(ba.Center.X - ba.Extents.X - r, l), x1 = Cell(ba.Center.X + ba.Extents.X + r, l);
@@ -215,9 +218,11 @@ internal sealed class BroadPhaseGrid
             minZ[l] = System.Math.Min(minZ[l], cellZ[i]);
             maxZ[l] = System.Math.Max(maxZ[l], cellZ[i]);
         }
+        usedLevelCount = 0;
         for (int l = 0; l < Levels; l++)
         {
             int n = levelCount[l];
+            if (n > 0) usedLevels[usedLevelCount++] = l;
             int buckets = 1;
             while (buckets < 2 * n) buckets <<= 1;
             bucketMask[l] = buckets - 1;
