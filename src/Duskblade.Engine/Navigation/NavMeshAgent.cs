@@ -35,6 +35,7 @@ public sealed class NavMeshAgent : Component, IReusable
     private Vector3 velocity;
     private Vector3 plannedEnd;
 
+    internal NavigationSystem? registeredWith; // the navigation whose agents list holds it
     internal bool requestQueued;
     internal int requestGoalCell = -1;
     internal Vector3 requestTarget;
