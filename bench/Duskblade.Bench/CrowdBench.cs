@@ -42,9 +42,21 @@ public sealed class CrowdBench : IBenchmark
             string growth = previous is double p
                 ? $"; median ×{ms.Median / p:0.0} for ×{(double)n / previousCount:0.0} zombies"
                 : "";
-            Console.WriteLine($"{n,6} zombies in 60×60: {ms.Format("0.00")} ms/frame (min / median / max of {Runs} runs), {Spread.Of(bytes).Median:0} B allocated/frame{growth} ({alive} alive)");
+            Console.WriteLine($"{n,6} zombies in 60×60: {ms.Format("0.00")} ms/frame (min / median / max of {Runs} runs), {Spread.Of(bytes).Median:0} B allocated/frame{growth} ({alive} alive){LoadAverage()}");
             previous = ms.Median;
             previousCount = n;
         }
+    }
+
+    /// <summary>The machine's load over the last minute, where the system tells it: the figures mean little without it on a shared machine.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return $", load average {text.Split(' ')[0]}";
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
     }
 }

@@ -519,7 +519,7 @@ public sealed partial class World
                 try
                 {
                     for (int i = 0; i < systems.Count; i++) systems[i].BeginFixedStep(Time.FixedDeltaTime);
-                    RunList(fixedList, static c => c.FixedUpdate(), "FixedUpdate");
+                    RunList<FixedUpdateCall>(fixedList);
                     Sequences.StepFixed(this);
                     for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.FixedDeltaTime);
                     for (int i = 0; i < systems.Count; i++) systems[i].EndFixedStep(Time.FixedDeltaTime);
@@ -529,10 +529,10 @@ public sealed partial class World
             }
 
             FlushStarts();
-            RunList(updateList, static c => c.Update(), "Update");
+            RunList<UpdateCall>(updateList);
             Sequences.Step(this);
             for (int i = 0; i < systems.Count; i++) systems[i].Animate(Time.FrameDeltaTime);
-            RunList(lateList, static c => c.LateUpdate(), "LateUpdate");
+            RunList<LateUpdateCall>(lateList);
             Sequences.StepEndOfFrame(this);
             for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
             RunPendingDestroys();
@@ -559,20 +559,46 @@ public sealed partial class World
         StepFrames(frames, dt);
     }
 
-    private void RunList(List<Component?> list, Action<Component> call, string what)
+    // The three frame calls as types, so each list's loop calls its method directly: the lists
+    // hold every character's components, and a delegate per entry is a tenth of walking them.
+    private interface IFrameCall
+    {
+        static abstract string What { get; }
+        static abstract void Call(Component c);
+    }
+
+    private readonly struct FixedUpdateCall : IFrameCall
+    {
+        public static string What => "FixedUpdate";
+        public static void Call(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct UpdateCall : IFrameCall
+    {
+        public static string What => "Update";
+        public static void Call(Component c) => c.Update();
+    }
+
+    private readonly struct LateUpdateCall : IFrameCall
+    {
+        public static string What => "LateUpdate";
+        public static void Call(Component c) => c.LateUpdate();
+    }
+
+    private void RunList<TCall>(List<Component?> list) where TCall : struct, IFrameCall
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.started || !c.IsActiveAndEnabled) continue;
             try
             {
-                call(c);
+                TCall.Call(c);
             }
             catch (Exception e) when (!ThrowOnComponentError)
             {
-                ReportComponentError(c, what, e);
+                ReportComponentError(c, TCall.What, e);
             }
         }
     }

@@ -35,6 +35,7 @@ public sealed class NavMeshAgent : Component, IReusable
     private Vector3 velocity;
     private Vector3 plannedEnd;
 
+    internal NavigationSystem? registeredWith; // the navigation whose agents list holds it
     internal bool requestQueued;
     internal int requestGoalCell = -1;
     internal Vector3 requestTarget;
@@ -318,7 +319,7 @@ public sealed class NavMeshAgent : Component, IReusable
         Owner.Position = p + new Vector3(0, BaseOffset, 0);
 
         if (UpdateRotation && moved.LengthSquared() > 1e-10f)
-            Owner.Rotation = MathUtil.RotateTowards(Owner.Rotation, MathUtil.LookRotation(moved), AngularSpeed * dt);
+            Owner.Rotation = TurnToward(Owner.Rotation, moved, AngularSpeed * dt);
 
         // Pushed off the straight line to the next corner: ask for a fresh path from here.
         if (cell != lastCell)
@@ -332,6 +333,56 @@ public sealed class NavMeshAgent : Component, IReusable
                 system!.Enqueue(this);
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="MathUtil.RotateTowards"/> of <paramref name="from"/> toward the heading of the
+    /// level <paramref name="moved"/>, worked out for a turn about the vertical alone: every agent
+    /// turns every step, and in a jam nearly every turn is within the step's reach, which a
+    /// comparison of cosines tells without the angle itself.
+    /// </summary>
+    internal static Quaternion TurnToward(Quaternion from, Vector3 moved, float maxDegrees)
+    {
+        var to = Heading(moved);
+        // |cos| of half the angle between the two; the quaternions are unit.
+        float cosHalf = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        if (cosHalf > 0.999999f) return to;
+        if (maxDegrees != cachedTurn)
+        {
+            cachedTurn = maxDegrees;
+            cachedCosHalfTurn = MathF.Cos(maxDegrees * 0.5f * MathUtil.Deg2Rad);
+        }
+        if (cosHalf >= cachedCosHalfTurn) return to;
+        float angle = 2f * MathF.Acos(cosHalf) * MathUtil.Rad2Deg;
+        return angle < 1e-4f ? to : Quaternion.Slerp(from, to, maxDegrees / angle);
+    }
+
+    [ThreadStatic] private static float cachedTurn;
+    [ThreadStatic] private static float cachedCosHalfTurn;
+
+    /// <summary>
+    /// The turn about the vertical that faces +Z along the level <paramref name="moved"/>, as
+    /// <see cref="MathUtil.LookRotation(Vector3)"/> gives it, sign included: with the heading's
+    /// sine and cosine (x, z), sin θ = 2·s·c, 1 + cos θ = 2·c² and 1 − cos θ = 2·s², so (x, 1 + z)
+    /// and (1 − z, x) both point along (s, c) of the half angle; each is taken where it loses no
+    /// digits. No matrix, no trigonometry.
+    /// </summary>
+    internal static Quaternion Heading(Vector3 moved)
+    {
+        float len = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z);
+        float x = moved.X / len, z = moved.Z / len;
+        float s, c;
+        if (z >= 0f) { s = x; c = 1f + z; }
+        else
+        {
+            s = 1f - z;
+            c = x;
+            // The matrix conversion keeps the real part positive while the heading is within
+            // 120° of +Z, and the vertical part beyond.
+            if (z > -0.5f && x < 0f) { s = -s; c = -c; }
+        }
+        float n = MathF.Sqrt(s * s + c * c);
+        return new Quaternion(0f, s / n, 0f, c / n);
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b)

@@ -186,12 +186,29 @@ public sealed class NavigationSystem : WorldSystem
 
     // ================================================================ agents
 
+    // A chasing zombie's agent is switched off and on at every swing, thousands of times a
+    // minute in a jam: the agent says whether it is listed, and leaving searches by reference,
+    // so neither walks the list asking each agent whether it equals this one. The list keeps
+    // its order (agents walk, and ask for paths, in the order they came).
     internal void Register(NavMeshAgent a)
     {
-        if (!agents.Contains(a)) agents.Add(a);
+        if (a.registeredWith == this) return;
+        a.registeredWith = this;
+        agents.Add(a);
     }
 
-    internal void Unregister(NavMeshAgent a) => agents.Remove(a);
+    internal void Unregister(NavMeshAgent a)
+    {
+        if (a.registeredWith != this) return;
+        a.registeredWith = null;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(agents);
+        for (int i = span.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(span[i], a))
+            {
+                agents.RemoveAt(i);
+                return;
+            }
+    }
 
     internal void Enqueue(NavMeshAgent a) => requests.Add(a);
 

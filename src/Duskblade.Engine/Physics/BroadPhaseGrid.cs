@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Duskblade.Engine.Physics;
 
@@ -36,6 +38,8 @@ internal sealed class BroadPhaseGrid
 
     // Per level: entries sorted by bucket, bucket starts (length buckets + 1).
     private readonly int[] levelCount = new int[Levels];
+    private readonly int[] usedLevels = new int[Levels]; // the levels that hold a volume, finest first
+    private int usedLevelCount;
     private readonly int[] bucketMask = new int[Levels];
 
     // A level whose volumes lie in few enough cells gets one bucket per cell, row by row, instead
@@ -51,12 +55,18 @@ internal sealed class BroadPhaseGrid
     private readonly int[][] bucketStart = new int[Levels][];
     private readonly Entry[][] entries = new Entry[Levels][];
 
-    // A volume as its bucket holds it: scanning a bucket reads one run of memory.
+    // A volume as its bucket holds it: scanning a bucket reads one run of memory. The box is kept
+    // as two four-lane vectors (the fourth lane 0), so the overlap test is one compare of all
+    // axes at once and one branch, not a branch per axis whose outcome no predictor can guess in
+    // a crowd; its result is the one Bounds.Intersects gives. The cell, needed only where buckets
+    // are hashed and may mix cells, lies apart.
     private struct Entry
     {
-        public int Slot, CellX, CellZ;
-        public Bounds Box;
+        public Vector128<float> Center, Extents;
+        public int Slot;
     }
+
+    private readonly (int X, int Z)[][] entryCell = new (int X, int Z)[Levels][];
 
     public BroadPhaseGrid()
     {
@@ -67,6 +77,7 @@ internal sealed class BroadPhaseGrid
             s *= LevelFactor;
             bucketStart[l] = new int[64]; // room for a location's spread, so play does not grow it
             entries[l] = new Entry[16];
+            entryCell[l] = new (int X, int Z)[16];
         }
     }
 
@@ -108,18 +119,21 @@ internal sealed class BroadPhaseGrid
         for (int a = 0; a < count; a++)
         {
             var ba = bounds[a];
-            for (int l = 0; l < Levels; l++)
+            var ca = Vector128.Create(ba.Center.X, ba.Center.Y, ba.Center.Z, 0f);
+            var ea = Vector128.Create(ba.Extents.X, ba.Extents.Y, ba.Extents.Z, 0f);
+            for (int u = 0; u < usedLevelCount; u++)
             {
-                if (levelCount[l] == 0) continue;
-                if (l == Levels - 1) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
+                int l = usedLevels[u];
+                var list = entries[l];
+                // A level of one volume (the hero's blade, a zone) is that volume, wherever the box lies.
+                if (l == Levels - 1 || levelCount[l] == 1) { Scan(list, 0, levelCount[l], a, ca, ea, ref filter, pairs); continue; }
                 // A volume of the level whose centre lies farther than this cannot meet the box.
                 float r = reach[l];
                 int x0 = Cell(ba.Center.X - ba.Extents.X - r, l), x1 = Cell(ba.Center.X + ba.Extents.X + r, l);
                 int z0 = Cell(ba.Center.Z - ba.Extents.Z - r, l), z1 = Cell(ba.Center.Z + ba.Extents.Z + r, l);
                 long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-                if (cells >= levelCount[l]) { ScanLevel(a, ba, l, ref filter, pairs); continue; }
+                if (cells >= levelCount[l]) { Scan(list, 0, levelCount[l], a, ca, ea, ref filter, pairs); continue; }
                 var start = bucketStart[l];
-                var list = entries[l];
                 if (dense[l])
                 {
                     int xs = System.Math.Max(x0, minX[l]), xe = System.Math.Min(x1, maxX[l]);
@@ -128,15 +142,12 @@ internal sealed class BroadPhaseGrid
                     for (int cz = zs; cz <= ze; cz++)
                     {
                         int row = (cz - minZ[l]) * rowWidth[l] - minX[l];
-                        for (int k = start[row + xs], end = start[row + xe + 1]; k < end; k++)
-                        {
-                            ref var e = ref list[k];
-                            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
-                        }
+                        Scan(list, start[row + xs], start[row + xe + 1], a, ca, ea, ref filter, pairs);
                     }
                     continue;
                 }
                 int mask = bucketMask[l];
+                var cellOf = entryCell[l];
                 for (int cx = x0; cx <= x1; cx++)
                 {
                     for (int cz = z0; cz <= z1; cz++)
@@ -146,8 +157,8 @@ internal sealed class BroadPhaseGrid
                         {
                             ref var e = ref list[k];
                             // Another cell may share the bucket; each volume is met in its own cell only.
-                            if (e.Slot <= a || e.CellX != cx || e.CellZ != cz) continue;
-                            if (ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+                            if (e.Slot <= a || cellOf[k].X != cx || cellOf[k].Z != cz) continue;
+                            if (Meets(ca, ea, e) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
                         }
                     }
                 }
@@ -155,15 +166,21 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    private void ScanLevel<TFilter>(int a, Bounds ba, int l, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
+    /// <summary>The pairs of the box with the entries <paramref name="from"/> to <paramref name="to"/> of a level, in their order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Scan<TFilter>(Entry[] list, int from, int to, int a, Vector128<float> ca, Vector128<float> ea, ref TFilter filter, List<(int A, int B)> pairs) where TFilter : struct, IPairFilter
     {
-        var list = entries[l];
-        for (int k = 0, n = levelCount[l]; k < n; k++)
+        for (int k = from; k < to; k++)
         {
             ref var e = ref list[k];
-            if (e.Slot > a && ba.Intersects(e.Box) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
+            if ((Meets(ca, ea, e) & e.Slot > a) && filter.MayPair(a, e.Slot)) pairs.Add((a, e.Slot));
         }
     }
+
+    /// <summary><see cref="Bounds.Intersects"/> of the box (centre, extents) with the entry's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Meets(Vector128<float> center, Vector128<float> extents, in Entry e) =>
+        Vector128.LessThanOrEqualAll(Vector128.Abs(center - e.Center), extents + e.Extents);
 
     private void Grow(int count)
     {
@@ -201,9 +218,11 @@ internal sealed class BroadPhaseGrid
             minZ[l] = System.Math.Min(minZ[l], cellZ[i]);
             maxZ[l] = System.Math.Max(maxZ[l], cellZ[i]);
         }
+        usedLevelCount = 0;
         for (int l = 0; l < Levels; l++)
         {
             int n = levelCount[l];
+            if (n > 0) usedLevels[usedLevelCount++] = l;
             int buckets = 1;
             while (buckets < 2 * n) buckets <<= 1;
             bucketMask[l] = buckets - 1;
@@ -216,7 +235,11 @@ internal sealed class BroadPhaseGrid
             }
             if (bucketStart[l].Length < buckets + 1) bucketStart[l] = new int[System.Math.Max(buckets + 1, bucketStart[l].Length * 2)];
             else Array.Clear(bucketStart[l], 0, buckets + 1);
-            if (entries[l].Length < n) entries[l] = new Entry[System.Math.Max(n, entries[l].Length * 2)];
+            if (entries[l].Length < n)
+            {
+                entries[l] = new Entry[System.Math.Max(n, entries[l].Length * 2)];
+                entryCell[l] = new (int X, int Z)[entries[l].Length];
+            }
         }
         // Counting sort by bucket, level by level; slots stay in ascending order within a bucket.
         for (int i = 0; i < count; i++)
@@ -238,7 +261,15 @@ internal sealed class BroadPhaseGrid
         {
             int l = level[i];
             // start[bucket] is advanced while filling and moved back below.
-            entries[l][bucketStart[l][bucketOf[i]]++] = new Entry { Slot = i, CellX = cellX[i], CellZ = cellZ[i], Box = bounds[i] };
+            int k = bucketStart[l][bucketOf[i]]++;
+            var b = bounds[i];
+            entries[l][k] = new Entry
+            {
+                Center = Vector128.Create(b.Center.X, b.Center.Y, b.Center.Z, 0f),
+                Extents = Vector128.Create(b.Extents.X, b.Extents.Y, b.Extents.Z, 0f),
+                Slot = i,
+            };
+            entryCell[l][k] = (cellX[i], cellZ[i]);
         }
         for (int l = 0; l < Levels; l++)
         {

@@ -47,16 +47,22 @@ internal sealed class ContactSolver
     private int[] movers = new int[64];          // volumes of pushed bodies that take part, once each
     private int moverCount;
 
-    // Per body slot.
+    // Per body slot. What a contact reads and writes of a body lies together: a jam's contacts
+    // meet their bodies in no order, and one read of memory per body beats one per field.
+    private struct BodyState
+    {
+        public Vector3 Push;
+        public Vector3 Velocity;
+        public Vector3 Freeze;
+        public float InverseMass;
+        public int MovedPass;
+        public int WokePass;    // the last pass that pushed it more than a settled body is
+        public bool Simulated;  // dynamic, not steered: loses velocity into a contact
+        public bool Grounded;
+    }
+
     private Rigidbody?[] body = new Rigidbody?[16];
-    private Vector3[] push = new Vector3[16];
-    private Vector3[] velocity = new Vector3[16];
-    private Vector3[] freeze = new Vector3[16];
-    private float[] inverseMass = new float[16];
-    private int[] movedPass = new int[16];
-    private int[] wokePass = new int[16];     // the last pass that pushed it more than a settled body is
-    private bool[] simulated = new bool[16];  // dynamic, not steered: loses velocity into a contact
-    private bool[] grounded = new bool[16];
+    private BodyState[] state = new BodyState[16];
     private int[] bodyStamp = new int[16];
     private int[] touched = new int[16];
     private int touchedCount;
@@ -149,14 +155,13 @@ internal sealed class ContactSolver
         if (bodyStamp[b] == step) return;
         bodyStamp[b] = step;
         body[b] = rb;
-        push[b] = Vector3.Zero;
-        velocity[b] = rb.Velocity;
-        freeze[b] = rb.FreezeMask;
-        inverseMass[b] = 1f / rb.Mass;
-        movedPass[b] = 0;
-        wokePass[b] = 0;
-        simulated[b] = !rb.IsKinematic && !rb.IsDriven;
-        grounded[b] = false;
+        state[b] = new BodyState
+        {
+            Velocity = rb.Velocity,
+            Freeze = rb.FreezeMask,
+            InverseMass = 1f / rb.Mass,
+            Simulated = !rb.IsKinematic && !rb.IsDriven,
+        };
         touched[touchedCount++] = b;
     }
 
@@ -166,12 +171,12 @@ internal sealed class ContactSolver
         for (int k = 0; k < moverCount; k++)
         {
             int slot = movers[k];
-            int b = bodyOfVolume[slot];
-            if (movedPass[b] != lastPass) continue;
-            var d = push[b] - shifted[slot];
+            ref var st = ref state[bodyOfVolume[slot]];
+            if (st.MovedPass != lastPass) continue;
+            var d = st.Push - shifted[slot];
             if (d == Vector3.Zero) continue;
             shapes[slot].Translate(d);
-            shifted[slot] = push[b];
+            shifted[slot] = st.Push;
         }
     }
 
@@ -183,7 +188,7 @@ internal sealed class ContactSolver
         {
             ref var p = ref pairs[k];
             int ba = p.BodyA, bb = p.BodyB;
-            if (onlyMoved && !(ba >= 0 && wokePass[ba] == last) && !(bb >= 0 && wokePass[bb] == last)) continue;
+            if (onlyMoved && !(ba >= 0 && state[ba].WokePass == last) && !(bb >= 0 && state[bb].WokePass == last)) continue;
             ref var sa = ref shapes[p.A];
             ref var sb = ref shapes[p.B];
             if (!Overlap(sa.Bounds, sb.Bounds)) continue;
@@ -192,7 +197,7 @@ internal sealed class ContactSolver
             float wa = 1f, wb = 0f;
             if (ba >= 0 && bb >= 0)
             {
-                float ia = inverseMass[ba], ib = inverseMass[bb];
+                float ia = state[ba].InverseMass, ib = state[bb].InverseMass;
                 wa = ia / (ia + ib);
                 wb = 1f - wa;
             }
@@ -217,19 +222,20 @@ internal sealed class ContactSolver
 
     private void Push(int b, int slot, Vector3 n, float depth, int pass)
     {
-        var d = n * depth * freeze[b];
-        push[b] += d;
-        movedPass[b] = pass;
-        if (d.LengthSquared() > SettledPush * SettledPush) wokePass[b] = pass;
+        ref var st = ref state[b];
+        var d = n * depth * st.Freeze;
+        st.Push += d;
+        st.MovedPass = pass;
+        if (d.LengthSquared() > SettledPush * SettledPush) st.WokePass = pass;
         // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
         shapes[slot].Translate(d);
         shifted[slot] += d;
-        if (n.Y > GroundNormalY) grounded[b] = true;
-        if (simulated[b])
+        if (n.Y > GroundNormalY) st.Grounded = true;
+        if (st.Simulated)
         {
-            var v = velocity[b];
+            var v = st.Velocity;
             float vn = Vector3.Dot(v, n);
-            if (vn < 0) velocity[b] = v - n * vn;
+            if (vn < 0) st.Velocity = v - n * vn;
         }
     }
 
@@ -240,10 +246,11 @@ internal sealed class ContactSolver
             int b = touched[k];
             var rb = body[b]!;
             body[b] = null;
-            if (movedPass[b] == 0) continue;
-            if (push[b] != Vector3.Zero) rb.Owner.Position += push[b];
-            if (grounded[b]) rb.IsGrounded = true;
-            if (simulated[b]) rb.Velocity = velocity[b];
+            ref var st = ref state[b];
+            if (st.MovedPass == 0) continue;
+            if (st.Push != Vector3.Zero) rb.Owner.Position += st.Push;
+            if (st.Grounded) rb.IsGrounded = true;
+            if (st.Simulated) rb.Velocity = st.Velocity;
         }
     }
 
@@ -269,14 +276,7 @@ internal sealed class ContactSolver
         if (body.Length >= n) return;
         int cap = System.Math.Max(n, body.Length * 2);
         Array.Resize(ref body, cap);
-        Array.Resize(ref push, cap);
-        Array.Resize(ref velocity, cap);
-        Array.Resize(ref freeze, cap);
-        Array.Resize(ref inverseMass, cap);
-        Array.Resize(ref movedPass, cap);
-        Array.Resize(ref wokePass, cap);
-        Array.Resize(ref simulated, cap);
-        Array.Resize(ref grounded, cap);
+        Array.Resize(ref state, cap);
         Array.Resize(ref bodyStamp, cap);
         Array.Resize(ref touched, cap);
     }

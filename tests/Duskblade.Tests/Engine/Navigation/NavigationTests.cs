@@ -257,4 +257,67 @@ public class NavigationTests
         Assert.True(agent.RemainingDistance <= agent.StoppingDistance);
         Assert.True(agent.Owner.Position.Z > 4f);
     }
+
+    /// <summary>
+    /// An agent turns as RotateTowards toward LookRotation of its motion would turn it, to the
+    /// last digits and with the same sign, on every side: straight ahead and back, either side of
+    /// the ±120° where the rotation's conversion changes which part it keeps positive, and a
+    /// heading a hair off straight back, where the half angle's cosine is tiny.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    [InlineData(-90f)]
+    [InlineData(119.9f)]
+    [InlineData(120.1f)]
+    [InlineData(-119.9f)]
+    [InlineData(-120.1f)]
+    [InlineData(179.99f)]
+    [InlineData(-179.99f)]
+    [InlineData(180f)]
+    public void An_agent_turns_toward_its_motion_as_a_look_rotation_would(float headingDegrees)
+    {
+        float h = headingDegrees * Duskblade.Engine.Math.MathUtil.Deg2Rad;
+        var moved = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h)) * 0.07f;
+        var look = Duskblade.Engine.Math.MathUtil.LookRotation(moved);
+        AssertClose(look, NavMeshAgent.Heading(moved), 1e-6f);
+        foreach (float fromDegrees in new[] { 0f, 15f, 100f, -170f })
+        {
+            var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, fromDegrees * Duskblade.Engine.Math.MathUtil.Deg2Rad);
+            foreach (float reach in new[] { 20f, 5f })
+                AssertClose(Duskblade.Engine.Math.MathUtil.RotateTowards(from, look, reach), NavMeshAgent.TurnToward(from, moved, reach), 1e-5f);
+        }
+    }
+
+    private static void AssertClose(Quaternion expected, Quaternion actual, float tolerance) =>
+        Assert.True(MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance
+            && MathF.Abs(expected.Z - actual.Z) <= tolerance && MathF.Abs(expected.W - actual.W) <= tolerance,
+            $"expected {expected}, got {actual}");
+
+    /// <summary>
+    /// Agents switched off and on again (a zombie's at every swing) are listed once each, after
+    /// those that stayed on, and walk to their goal like the rest.
+    /// </summary>
+    [Fact]
+    public void An_agent_switched_off_and_on_is_listed_once_and_walks_on()
+    {
+        var (world, nav) = Arena();
+        var a = Agent(world, new Vector3(-5, 0, -5), body: false, stopping: 0f);
+        var b = Agent(world, new Vector3(5, 0, -5), body: false, stopping: 0f);
+        world.StepFrames(1);
+        for (int i = 0; i < 3; i++)
+        {
+            a.Enabled = false;
+            a.Enabled = true;
+        }
+        a.Enabled = true; // already on
+        Assert.Equal(new[] { b, a }, nav.Agents);
+        a.Owner.SetActive(false);
+        Assert.Equal(new[] { b }, nav.Agents);
+        a.Owner.SetActive(true);
+        Assert.True(a.SetDestination(new Vector3(-5, 0, -8)));
+        world.StepSeconds(2f);
+        Assert.Equal(new[] { b, a }, nav.Agents);
+        Assert.True(Vector3.Distance(new Vector3(-5, 0, -8), a.Owner.Position) < 0.05f);
+    }
 }
