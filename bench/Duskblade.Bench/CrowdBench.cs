@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskblade.Engine.Logging;
 using Duskblade.Game.Enemies;
 
@@ -15,6 +16,8 @@ public sealed class CrowdBench : IBenchmark
     /// <summary>Fresh worlds per crowd size; the machine this runs on is shared, so each size is run several times.</summary>
     public const int Runs = 3;
 
+    private const double WarmupSeconds = 4;
+
     public void Run(BenchOptions options)
     {
         double? previous = null;
@@ -23,6 +26,15 @@ public sealed class CrowdBench : IBenchmark
         var sizes = Environment.GetEnvironmentVariable("DUSKBLADE_CROWD") is { Length: > 0 } list
             ? list.Split(',').Select(int.Parse).ToArray()
             : new[] { 100, 300, 1000, 3000, 10000 };
+        // The JIT compiles a method's optimised form only after it has run a while (and, with its
+        // profile, a second time after that): an untimed crowd first, for a few seconds, so the
+        // first size measured is the game's code and not the JIT's warm-up.
+        var warm = Stopwatch.StartNew();
+        using (Log.Capture())
+        {
+            var (untimed, _) = FightBench.Build(300, halfSize: 30f);
+            while (warm.Elapsed.TotalSeconds < WarmupSeconds) untimed.Step(1f / 60f);
+        }
         foreach (int n in sizes)
         {
             var means = new List<double>();
