@@ -39,7 +39,7 @@ internal sealed class LitProgram : IDisposable
         locPartModel = Raylib.GetShaderLocation(Shader, "partModel");
         locPartNormal = Raylib.GetShaderLocation(Shader, "partNormal");
         locPartMvp = Raylib.GetShaderLocation(Shader, "partMvp");
-        Posable = locPartModel != -1 && locPartMvp != -1;
+        Posable = locPartMvp != -1; // the model matrices go unused (and unplaced) where nothing needs the world position
     }
 
     /// <summary>
@@ -49,7 +49,7 @@ internal sealed class LitProgram : IDisposable
     /// </summary>
     public unsafe void Pose(Matrix4x4* models, Matrix4x4* normals, Matrix4x4* mvps, int count)
     {
-        Rlgl.SetUniformMatrices(locPartModel, models, count);
+        if (locPartModel != -1) Rlgl.SetUniformMatrices(locPartModel, models, count);
         if (locPartNormal != -1) Rlgl.SetUniformMatrices(locPartNormal, normals, count);
         Rlgl.SetUniformMatrices(locPartMvp, mvps, count);
     }

@@ -53,6 +53,14 @@ public class GameFrameWindowTests
         Assert.True(Difference(turned, still) > 0.05, "the view turned");
         Shot(window, world, "kept");
         AssertSame(Shot(window, world, "kept-again"), Plain(window, world, "kept-plain"));
+
+        // Without fog and sky the figures' bodies take the plainest posed form.
+        world.Destroy(world.Find("Sky")!);
+        camera.Rotation = MathUtil.Euler(10f, 0f, 0f);
+        world.StepFrames(1);
+        var clear = Shot(window, world, "no-fog");
+        Assert.Equal(3, window.Scene.FiguresPosed);
+        AssertSame(clear, Plain(window, world, "no-fog-plain"));
     }
 
     private static readonly Rgba Fog = new(0.6f, 0.45f, 0.4f);
