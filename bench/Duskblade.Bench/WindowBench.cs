@@ -42,7 +42,7 @@ public sealed unsafe class WindowBench : IBenchmark
         {
             world.Step(1f / 60f);
             window.Draw(world);
-            if (window.Scene.Batching) oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn;
+            if (window.Scene.Batching) oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn - window.Scene.PartsPosed + window.Scene.FiguresPosed;
             else plainDraws = window.Scene.ItemsDrawn;
         }, blocks, perBlock);
         var alloc = Harness.MeasureFrames(() =>

@@ -23,6 +23,64 @@ internal sealed class FigureMeshSet
     public readonly bool[] Has = new bool[Enum.GetValues<FigurePart>().Length];
     public Vector4 EyeGlow;
     public int Vertices;
+    /// <summary>The body's parts (hips to legs) in one mesh, each corner numbered with its part (see <see cref="PosedBody"/>).</summary>
+    public Mesh Posed;
+    public bool HasPosed;
+    /// <summary>Which parts the posed mesh holds, one bit each (1 &lt;&lt; part).</summary>
+    public int PosedMask;
+}
+
+/// <summary>
+/// Joins a figure's body parts (the first <see cref="LitShader.PosedParts"/> after None: hips, torso,
+/// head, arms, legs) into one mesh whose corners keep their part's own space and carry the part's
+/// number in their second texture coordinate, for the lit shader's posed form to place.
+/// </summary>
+internal static class PosedBody
+{
+    public static bool IsBody(FigurePart p) => p >= FigurePart.Hips && (int)p <= LitShader.PosedParts;
+
+    public static unsafe void Build(FigureMeshSet set)
+    {
+        int vertices = 0, triangles = 0;
+        for (int p = 1; p <= LitShader.PosedParts; p++)
+            if (set.Has[p])
+            {
+                if (set.Parts[p].Indices == null) return;
+                vertices += set.Parts[p].VertexCount;
+                triangles += set.Parts[p].TriangleCount;
+            }
+        if (vertices == 0 || vertices > ushort.MaxValue) return;
+        var mesh = new Mesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords2();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var c = mesh.ColorsAs<Color>();
+        var t = mesh.TexCoords2As<Vector2>();
+        var ix = mesh.IndicesAs<ushort>();
+        int at = 0, it = 0, mask = 0;
+        for (int p = 1; p <= LitShader.PosedParts; p++)
+        {
+            if (!set.Has[p]) continue;
+            var part = set.Parts[p];
+            part.VerticesAs<Vector3>().CopyTo(v[at..]);
+            part.NormalsAs<Vector3>().CopyTo(n[at..]);
+            part.ColorsAs<Color>().CopyTo(c[at..]);
+            t.Slice(at, part.VertexCount).Fill(new Vector2(p - 1, 0));
+            var source = part.IndicesAs<ushort>();
+            for (int i = 0; i < part.TriangleCount * 3; i++) ix[it + i] = (ushort)(source[i] + at);
+            at += part.VertexCount;
+            it += part.TriangleCount * 3;
+            mask |= 1 << p;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        set.Posed = mesh;
+        set.HasPosed = true;
+        set.PosedMask = mask;
+    }
 }
 
 /// <summary>
@@ -118,6 +176,7 @@ internal sealed class FigureMeshes : IDisposable
         if (k.Sword != default) Put(FigurePart.Sword, FigureModel.Sword(k));
         if (body.EyesGlow) Put(FigurePart.Eyes, FigureModel.GlowingEyes(k));
         set.EyeGlow = new Vector4(body.Eyes.R, body.Eyes.G, body.Eyes.B, 0.9f);
+        PosedBody.Build(set);
         return set;
     }
 
@@ -126,6 +185,8 @@ internal sealed class FigureMeshes : IDisposable
         foreach (var set in sets.Values)
             for (int i = 0; i < set.Parts.Length; i++)
                 if (set.Has[i]) Raylib.UnloadMesh(set.Parts[i]);
+        foreach (var set in sets.Values)
+            if (set.HasPosed) Raylib.UnloadMesh(set.Posed);
         sets.Clear();
         foreach (var (blade, hilt, glow) in swords.Values) { Raylib.UnloadMesh(blade); Raylib.UnloadMesh(hilt); Raylib.UnloadMesh(glow); }
         foreach (var m in helmets.Values) Raylib.UnloadMesh(m);

@@ -11,14 +11,18 @@ internal sealed class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly bool Valid;
+    /// <summary>A posed form that compiled with its part matrices in place.</summary>
+    public readonly bool Posable;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locFlash, locDissolve;
     private readonly int locTexScale, locViewPos, locFogColor, locFogRange;
     private Vector4 lastEmission = new(-1);
     private float lastFlash = -1, lastDissolve = -1, lastTexScale = -1;
 
-    public LitProgram(LitParts parts)
+    private readonly int locPartModel = -1, locPartNormal = -1, locPartMvp = -1;
+
+    public LitProgram(LitParts parts, bool posed = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShader.VertexWith(parts), LitShader.FragmentWith(parts));
+        Shader = Raylib.LoadShaderFromMemory(posed ? LitShader.PosedVertexWith(parts) : LitShader.VertexWith(parts), LitShader.FragmentWith(parts));
         Valid = SceneRenderer.IsValid(Shader);
         if (!Valid) return;
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -31,6 +35,23 @@ internal sealed class LitProgram : IDisposable
         locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        if (!posed) return;
+        locPartModel = Raylib.GetShaderLocation(Shader, "partModel");
+        locPartNormal = Raylib.GetShaderLocation(Shader, "partNormal");
+        locPartMvp = Raylib.GetShaderLocation(Shader, "partMvp");
+        Posable = locPartMvp != -1; // the model matrices go unused (and unplaced) where nothing needs the world position
+    }
+
+    /// <summary>
+    /// The places of a posed body's parts (model, normal and model-view-projection matrices, in
+    /// raylib's order): each part's corners go through the same arithmetic as when it was a draw of
+    /// its own, so the picture is the same to the bit.
+    /// </summary>
+    public unsafe void Pose(Matrix4x4* models, Matrix4x4* normals, Matrix4x4* mvps, int count)
+    {
+        if (locPartModel != -1) Rlgl.SetUniformMatrices(locPartModel, models, count);
+        if (locPartNormal != -1) Rlgl.SetUniformMatrices(locPartNormal, normals, count);
+        Rlgl.SetUniformMatrices(locPartMvp, mvps, count);
     }
 
     public void Light(Vector3 dir, Vector3 colour, Vector3 ambient)

@@ -29,17 +29,33 @@ internal static class LitShader
         uniform vec2 fogRange;
         out float fragFog;
         #endif
+        #ifdef POSED
+        in vec2 vertexTexCoord2;
+        uniform mat4 partModel[POSED];
+        uniform mat4 partNormal[POSED];
+        uniform mat4 partMvp[POSED];
+        #endif
         void main()
         {
             fragLocal = vertexPosition;
             fragColor = vertexColor;
+        #ifdef POSED
+            int part = int(vertexTexCoord2.x + 0.5);
+            fragWorld = vec3(partModel[part] * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(partNormal[part] * vec4(vertexNormal, 0.0)));
+        #else
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
         #ifdef CORNER_FOG
             float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fragFog = f * f * (3.0 - 2.0 * f);
         #endif
+        #ifdef POSED
+            gl_Position = partMvp[part] * vec4(vertexPosition, 1.0);
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -136,6 +152,17 @@ internal static class LitShader
     /// <summary>The vertex shader of the form <paramref name="parts"/> names.</summary>
     public static string VertexWith(LitParts parts) =>
         With(parts.HasFlag(LitParts.Flat) ? FlatVertex : Vertex, parts);
+
+    /// <summary>
+    /// The vertex shader of a whole figure's body in one mesh: each corner carries the number of
+    /// its part (in its second texture coordinate) and is placed by that part's matrices, so a
+    /// figure is one draw where it was one a part.
+    /// </summary>
+    public static string PosedVertexWith(LitParts parts) =>
+        With(Vertex, parts).Replace("#version 330\n", $"#version 330\n#define POSED {PosedParts}\n", StringComparison.Ordinal);
+
+    /// <summary>The parts a posed body holds: hips, torso, head, arms and legs.</summary>
+    public const int PosedParts = 7;
 
     private static string With(string source, LitParts parts)
     {

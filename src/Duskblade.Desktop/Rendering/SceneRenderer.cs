@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawOrder order = new();
     private Raylib_cs.Material material;
     private readonly LitProgram[] programs = new LitProgram[(int)(LitParts.All | LitParts.Flat | LitParts.CornerFog) + 1];
+    private readonly LitProgram?[] posed = new LitProgram?[(int)(LitParts.All | LitParts.Flat | LitParts.CornerFog) + 1];
     private readonly LitProgram full;
     private LitProgram program;
     /// <summary>Each draw picks the shader's form with only the parts it needs (the game's frame), not the whole shader.</summary>
@@ -76,11 +77,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!form.Valid) { form.Dispose(); form = parts.HasFlag(LitParts.Flat) || parts.HasFlag(LitParts.CornerFog) ? programs[p & ~(int)(LitParts.Flat | LitParts.CornerFog)] : full; }
             programs[p] = form;
         }
+        if (lit) MakePosedForms();
         program = full;
         if (lit) material.Shader = full.Shader;
         else Log.Warning("The lighting shader did not compile; drawing plain colours");
         scenery = new Scenery(lit, meshes[(int)PrimitiveShape.Plane]);
         batch = new StaticBatch(primitives, DrawMerged);
+    }
+
+    /// <summary>
+    /// The posed forms a figure's body is drawn with in one call: those a figure's part can ask for
+    /// (no texture, never flat), the fog at the corners only where there is fog, as <see cref="Fit"/> picks.
+    /// </summary>
+    private void MakePosedForms()
+    {
+        for (int p = 0; p < posed.Length; p++)
+        {
+            var parts = (LitParts)p;
+            if (parts.HasFlag(LitParts.Texture) || parts.HasFlag(LitParts.Flat)) continue;
+            if (parts.HasFlag(LitParts.CornerFog) && !parts.HasFlag(LitParts.Fog)) continue;
+            var form = new LitProgram(parts, posed: true);
+            if (form.Valid && form.Posable) posed[p] = form;
+            else form.Dispose();
+        }
+        for (int p = 0; p < posed.Length; p++)
+            if (posed[p] == null && ((LitParts)p).HasFlag(LitParts.CornerFog) && !((LitParts)p).HasFlag(LitParts.Fog))
+                posed[p] = posed[p & ~(int)LitParts.CornerFog];
     }
 
     /// <summary>
@@ -196,6 +218,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         blended.Clear();
         lastFigure = null;
+        posedFigure = null;
+        FiguresPosed = 0;
+        PartsPosed = 0;
         outlined.Clear();
         fitted = Batching;
         // Nearest first, the merged scenery (floors and walls, which most of the rest stands in
@@ -206,6 +231,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var item = items[Batching ? order[i] : i];
             if (item.Material.Dissolve >= 0.999f) continue;
+            if (fitted && lit && item.Figure is { Body: not null } f && PosedBody.IsBody(item.Part))
+            {
+                if (!ReferenceEquals(f, posedFigure)) { posedFigure = f; posedDrawn = DrawPosed(i, count); }
+                if (posedDrawn) continue;
+            }
             if (item.Material.Color.A * item.Material.Tint.A * item.Opacity < 0.999f) { blended.Add(item); continue; }
             DrawItem(item);
             if (item.Material.Outline > 0f && item.Figure is not { Body: not null }) outlined.Add(item);
@@ -296,6 +326,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.Light(RaylibSpace.Point(Vector3.Normalize(dir)), new Vector3(colour.R * k, colour.G * k, colour.B * k), new Vector3(ambient.R, ambient.G, ambient.B));
             p.View(RaylibSpace.Point(cameraPosition), new Vector3(fog.R, fog.G, fog.B), range);
         }
+        foreach (var p in posed)
+        {
+            if (p == null) continue;
+            p.Light(RaylibSpace.Point(Vector3.Normalize(dir)), new Vector3(colour.R * k, colour.G * k, colour.B * k), new Vector3(ambient.R, ambient.G, ambient.B));
+            p.View(RaylibSpace.Point(cameraPosition), new Vector3(fog.R, fog.G, fog.B), range);
+        }
     }
 
     /// <summary>Draws what follows with <paramref name="p"/>.</summary>
@@ -315,12 +351,105 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Fit(Engine.Rendering.Material m, float dissolve, bool flat = false, bool small = false)
     {
         if (!fitted) { Use(full); return; }
+        Use(programs[(int)Form(m, dissolve, flat, small)]);
+    }
+
+    private LitParts Form(Engine.Rendering.Material m, float dissolve, bool flat, bool small)
+    {
         var parts = fogPart;
         if (m.Texture != null && m.TextureScale > 0) parts |= LitParts.Texture;
         if (!ShaderEffects.Off(dissolve)) parts |= LitParts.Dissolve;
         if (flat) parts |= LitParts.Flat;
         if (small) parts |= LitParts.CornerFog;
-        Use(programs[(int)parts]);
+        return parts;
+    }
+
+    private FigureRenderer? posedFigure;
+    private bool posedDrawn;
+    private readonly Matrix4x4[] partModels = new Matrix4x4[LitShader.PosedParts];
+    private readonly Matrix4x4[] partNormals = new Matrix4x4[LitShader.PosedParts];
+    private readonly Matrix4x4[] partMvps = new Matrix4x4[LitShader.PosedParts];
+
+    /// <summary>Figures whose body went in one draw in the last frame, and the parts those draws held.</summary>
+    public int FiguresPosed { get; private set; }
+    public int PartsPosed { get; private set; }
+
+    /// <summary>
+    /// Draws the body of the figure whose part comes <paramref name="first"/> in the order in one
+    /// call, when every part of it is there, solid, and wears the same tint and effects (a figure
+    /// as the game dresses it): the parts' matrices go to the posed form of the shader, which
+    /// places each corner by its part's. False leaves the parts to be drawn one by one.
+    /// </summary>
+    private bool DrawPosed(int first, int count)
+    {
+        var head = items[order[first]];
+        var figure = head.Figure!;
+        if (!ReferenceEquals(figure, lastFigure))
+        {
+            lastFigureMeshes = figures.Get(figure);
+            lastFigure = figure;
+        }
+        var set = lastFigureMeshes!;
+        if (!set.HasPosed) return false;
+        var m = head.Material;
+        if (m.Texture != null || m.Dissolve >= 0.999f || m.Color.A * m.Tint.A * head.Opacity < 0.999f) return false;
+        var form = posed[(int)Form(m, m.Dissolve, false, true)];
+        if (form == null) return false;
+        var transform = Rlgl.GetMatrixTransform();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        int seen = 0;
+        for (int j = first; j < count; j++)
+        {
+            var item = items[order[j]];
+            if (!ReferenceEquals(item.Figure, figure)) break;
+            if (!PosedBody.IsBody(item.Part)) continue;
+            int bit = 1 << (int)item.Part;
+            if ((set.PosedMask & bit) == 0 || (seen & bit) != 0 || !SameLook(item, head)) return false;
+            seen |= bit;
+            var model = Raymath.MatrixMultiply(RaylibSpace.Transform(item.World), transform);
+            partModels[(int)item.Part - 1] = model;
+            partNormals[(int)item.Part - 1] = Raymath.MatrixTranspose(Raymath.MatrixInvert(model));
+            partMvps[(int)item.Part - 1] = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        }
+        if (seen != set.PosedMask) return false;
+
+        Use(form);
+        BindTexture(m);
+        program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
+        program.Flash(ShaderEffects.Amount(m.Flash));
+        program.Dissolve(ShaderEffects.Amount(m.Dissolve));
+        var colour = m.Tint with { A = m.Color.A * m.Tint.A };
+        var c = RaylibSpace.Color(colour);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        int loc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1) Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        fixed (Matrix4x4* models = partModels)
+        fixed (Matrix4x4* normals = partNormals)
+        fixed (Matrix4x4* mvps = partMvps)
+            program.Pose(models, normals, mvps, LitShader.PosedParts);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+        int unit = 0;
+        if ((loc = shader.Locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(set.Posed.VaoId);
+        Rlgl.DrawVertexArrayElements(0, set.Posed.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        FiguresPosed++;
+        PartsPosed += System.Numerics.BitOperations.PopCount((uint)seen);
+        return true;
+    }
+
+    /// <summary>Whether two parts of a figure are drawn alike (tint, alpha, glow, flash, dissolve).</summary>
+    private static bool SameLook(in RenderItem a, in RenderItem b)
+    {
+        var x = a.Material;
+        var y = b.Material;
+        return ReferenceEquals(x, y) || (x.Tint == y.Tint && x.Color.A == y.Color.A && x.Emission == y.Emission
+            && x.Flash == y.Flash && x.Dissolve == y.Dissolve && x.Texture == null && y.Texture == null && a.Opacity == b.Opacity);
     }
 
     private void DrawItem(in RenderItem item)
@@ -536,5 +665,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         figures.Dispose();
         views.Dispose();
         foreach (var p in programs.Distinct()) p.Dispose();
+        foreach (var p in posed.Distinct()) p?.Dispose();
     }
 }

@@ -11,7 +11,9 @@ namespace Duskblade.Tests.Desktop;
 /// The game's frame (nearest first, blending off for what is solid, the shader in the form each
 /// draw needs, the kept sky) draws the picture the plain frame draws: a textured floor under a
 /// fogged sky, shapes hiding one another, one dissolving, a still pillar (merged, its rounded side
-/// apart from its flat ends) and a figure far in the fog; with the camera still (the sky copied
+/// apart from its flat ends), a figure far in the fog and two near ones, one dissolving and
+/// flashing, one a zombie with glowing eyes (each body posed in one draw, what it holds and its
+/// eyes apart); with the camera still (the sky copied
 /// from what was kept) and in the frame it turns (the sky drawn afresh). Set DUSKBLADE_SHOTS to
 /// keep the frames.
 /// </summary>
@@ -36,6 +38,7 @@ public class GameFrameWindowTests
         // Still: the first frames draw the sky and keep it, the later ones copy it.
         for (int i = 0; i < 3; i++) Shot(window, world, "warm");
         var still = Shot(window, world, "still");
+        Assert.Equal(3, window.Scene.FiguresPosed);
         AssertSame(still, Plain(window, world, "still-plain"));
         var (r, g, b) = still[320, 10];
         var fog = Fog;
@@ -50,6 +53,14 @@ public class GameFrameWindowTests
         Assert.True(Difference(turned, still) > 0.05, "the view turned");
         Shot(window, world, "kept");
         AssertSame(Shot(window, world, "kept-again"), Plain(window, world, "kept-plain"));
+
+        // Without fog and sky the figures' bodies take the plainest posed form.
+        world.Destroy(world.Find("Sky")!);
+        camera.Rotation = MathUtil.Euler(10f, 0f, 0f);
+        world.StepFrames(1);
+        var clear = Shot(window, world, "no-fog");
+        Assert.Equal(3, window.Scene.FiguresPosed);
+        AssertSame(clear, Plain(window, world, "no-fog-plain"));
     }
 
     private static readonly Rgba Fog = new(0.6f, 0.45f, 0.4f);
@@ -88,6 +99,12 @@ public class GameFrameWindowTests
             r.Size = new Vector3(1f, 3f, 1f);
         });
         w.CreateObject("Walker", new Vector3(-5.5f, 0f, 4f)).AddComponent<FigureRenderer>(f => FigureLooks.Heroine.Apply(f));
+        w.CreateObject("Guard", new Vector3(3.2f, 0f, -5f)).AddComponent<FigureRenderer>(f =>
+        {
+            FigureLooks.Heroine.Apply(f);
+            f.SetEffects(0.3f, 0.4f, new Rgba(1f, 0.8f, 0.8f));
+        });
+        w.CreateObject("Zombie", new Vector3(-3.4f, 0f, -5f)).AddComponent<FigureRenderer>(f => FigureLooks.Zombies.First(z => z.Body!.EyesGlow).Apply(f));
         w.CreateObject("Fading", new Vector3(-2f, 1f, -1f)).AddComponent<Renderer>(r =>
         {
             r.SharedMaterial = new Material(new Rgba(0.9f, 0.9f, 0.3f)) { Dissolve = 0.45f };
