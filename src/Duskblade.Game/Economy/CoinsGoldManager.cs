@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Globalization;
+using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Sequences;
@@ -118,7 +118,7 @@ public sealed class CoinsGoldManager : Component
             float v = _levelController.rate * coins * 2;
             if (Log.IsListening)
             {
-                var line = new LogLineWriter(stackalloc char[48]);
+                var line = new LineWriter(stackalloc char[48]);
                 line.Add("FOR MOB: ");
                 line.Add(v);
                 Log.Info(line.Text);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Math;
 using Duskblade.Engine.Navigation;
@@ -110,7 +111,7 @@ public sealed class GoldenRoomController : Component
         gold = GameMath.AddClamped(gold, GameMath.RoundToInt(Rate * enemy.gold));
         if (Log.IsListening)
         {
-            var line = new LogLineWriter(stackalloc char[48]);
+            var line = new LineWriter(stackalloc char[48]);
             line.Add(gold);
             line.Add(" from ");
             line.Add(goldGoal);

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Game.Core;
 using Duskblade.Game.Levels;
@@ -76,7 +76,7 @@ public sealed class ExperienceManager
         int gained = GameMath.RoundToInt(multiplier * exp);
         if (Log.IsListening)
         {
-            var line = new LogLineWriter(stackalloc char[64]);
+            var line = new LineWriter(stackalloc char[64]);
             line.Add("MOB EXP: ");
             line.Add(gained);
             line.Add(" ");
@@ -87,7 +87,7 @@ public sealed class ExperienceManager
         experience = GameMath.AddClamped(experience, gained);
         if (Log.IsListening)
         {
-            var line = new LogLineWriter(stackalloc char[64]);
+            var line = new LineWriter(stackalloc char[64]);
             line.Add("experience ");
             line.Add(experience);
             line.Add(" ");

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
@@ -89,9 +89,12 @@ public sealed class ArenaHud : Component
         var shown = (Math.Max(0, heroine.health), PlayerCharacteristics.Instance().maxHealth);
         if (shown == healthShown) return;
         healthShown = shown;
-        Span<char> chars = stackalloc char[LineRoom];
-        chars.TryWrite(CultureInfo.InvariantCulture, $"HP {shown.Item1} / {shown.Item2}", out int n);
-        health.SetText(chars[..n]);
+        var text = new LineWriter(stackalloc char[LineRoom]);
+        text.Add("HP ");
+        text.Add(shown.Item1);
+        text.Add(" / ");
+        text.Add(shown.Item2);
+        health.SetText(text.Text);
     }
 
     // Each counter's line is written into its label in place when the number shown changes, not
@@ -103,9 +106,10 @@ public sealed class ArenaHud : Component
     {
         if (coins == null || wallet == null || wallet.GetCoins() == coinsShown) return;
         coinsShown = wallet.GetCoins();
-        Span<char> chars = stackalloc char[LineRoom];
-        chars.TryWrite(CultureInfo.InvariantCulture, $"Coins {coinsShown}", out int n);
-        coins.SetText(chars[..n]);
+        var text = new LineWriter(stackalloc char[LineRoom]);
+        text.Add("Coins ");
+        text.Add(coinsShown);
+        coins.SetText(text.Text);
     }
 
     private void ShowLevel()
@@ -114,9 +118,10 @@ public sealed class ArenaHud : Component
         int shown = Math.Max(0, experience.level) + 1;
         if (shown == levelShown) return;
         levelShown = shown;
-        Span<char> chars = stackalloc char[LineRoom];
-        chars.TryWrite(CultureInfo.InvariantCulture, $"Level {shown}", out int n);
-        level.SetText(chars[..n]);
+        var text = new LineWriter(stackalloc char[LineRoom]);
+        text.Add("Level ");
+        text.Add(shown);
+        level.SetText(text.Text);
     }
 
     private void OnHeroineDeath()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Ui;
@@ -69,9 +68,7 @@ public sealed class DamageNumbers : Component
         float spread = ((i % 3) - 1) * 0.35f;
         places[i] = enemy.Owner.Position + new Vector3(spread, HeadHeight, 0);
         ages[i] = 0f;
-        Span<char> chars = stackalloc char[NumberRoom];
-        Math.Max(0, damage).TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
-        labels[i].SetText(chars[..n]);
+        NumberDisplay.ShowPlain(labels[i], Math.Max(0, damage));
         labels[i].Enabled = true;
         Place(i);
     }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Duskblade.Engine;
 using Duskblade.Engine.Objects;
 using Duskblade.Engine.Rendering;
 using Duskblade.Engine.Ui;
@@ -120,14 +120,12 @@ public sealed class LevelObjective : Component
         shownFor = attack;
         line?.SetActive(true);
         if (label == null) return;
-        Span<char> chars = stackalloc char[DefeatZombies.Length + 23];
-        DefeatZombies.CopyTo(chars);
-        int n = DefeatZombies.Length;
-        Math.Min(kills, of).TryFormat(chars[n..], out int written, default, CultureInfo.InvariantCulture);
-        n += written;
-        chars[n++] = '/';
-        of.TryFormat(chars[n..], out written, default, CultureInfo.InvariantCulture);
-        label.SetText(chars[..(n + written)]);
+        var text = new LineWriter(stackalloc char[DefeatZombies.Length + 23]);
+        text.Add(DefeatZombies);
+        text.Add(Math.Min(kills, of));
+        text.Add("/");
+        text.Add(of);
+        label.SetText(text.Text);
     }
 
     private Vector3? NearestZombie()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskblade.Engine;
 using Duskblade.Engine.Logging;
 using Duskblade.Engine.Storage;
 
@@ -103,7 +104,7 @@ public class PlatformLogTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE"); // a decimal comma
         try
         {
-            var line = new LogLineWriter(stackalloc char[room]);
+            var line = new LineWriter(stackalloc char[room]);
             line.Add("MOB EXP: ");
             line.Add(123);
             line.Add(" ");

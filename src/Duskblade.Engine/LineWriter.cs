@@ -1,15 +1,16 @@
 using System.Globalization;
 
-namespace Duskblade.Engine.Logging;
+namespace Duskblade.Engine;
 
 /// <summary>
-/// Puts a log line of words and numbers together in room the caller holds (stackalloc), so a
-/// line written at every kill makes no string. Numbers are written in the invariant culture,
-/// each by its own type's formatting: the general interpolated form would box them until the
-/// JIT has optimised the caller, which a line written a few times a location never waits for.
+/// Puts a line of words and numbers together in room the caller holds (stackalloc), so a log
+/// line written at every kill or a counter's label makes no string. Numbers are written in the
+/// invariant culture, each by its own type's formatting: the general interpolated form would box
+/// them until the JIT has optimised the caller, which a line written a few times a location
+/// never waits for.
 /// A line longer than its room ends with the last word or number that fitted whole.
 /// </summary>
-public ref struct LogLineWriter(Span<char> room)
+public ref struct LineWriter(Span<char> room)
 {
     private readonly Span<char> room = room;
     private int length;
