@@ -183,10 +183,11 @@ internal sealed class FigureMeshes : IDisposable
     public void Dispose()
     {
         foreach (var set in sets.Values)
+        {
             for (int i = 0; i < set.Parts.Length; i++)
                 if (set.Has[i]) Raylib.UnloadMesh(set.Parts[i]);
-        foreach (var set in sets.Values)
             if (set.HasPosed) Raylib.UnloadMesh(set.Posed);
+        }
         sets.Clear();
         foreach (var (blade, hilt, glow) in swords.Values) { Raylib.UnloadMesh(blade); Raylib.UnloadMesh(hilt); Raylib.UnloadMesh(glow); }
         foreach (var m in helmets.Values) Raylib.UnloadMesh(m);

@@ -12,7 +12,25 @@ namespace Duskblade.Desktop.Rendering;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
+    /// <summary>
+    /// The sun's three bands and the fog's curve, written once for every form of the shader (a
+    /// rounded shape's pixels, a flat face's corners, a figure's corners), so a face lit at its
+    /// corners and the rounded one beside it, lit per pixel, can never drift apart.
+    /// </summary>
+    private const string Curves = """
+        float sunBand(float d)
+        {
+            return 0.55 + 0.25 * smoothstep(-0.04, 0.06, d) + 0.2 * smoothstep(0.42, 0.52, d);
+        }
+
+        float fogAmount(float dist, vec2 range)
+        {
+            float f = clamp((dist - range.x) / (range.y - range.x), 0.0, 1.0);
+            return f * f * (3.0 - 2.0 * f);
+        }
+        """;
+
+    public const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -35,6 +53,7 @@ internal static class LitShader
         uniform mat4 partNormal[POSED];
         uniform mat4 partMvp[POSED];
         #endif
+        {{Curves}}
         void main()
         {
             fragLocal = vertexPosition;
@@ -48,8 +67,7 @@ internal static class LitShader
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #endif
         #ifdef CORNER_FOG
-            float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragFog = f * f * (3.0 - 2.0 * f);
+            fragFog = fogAmount(distance(fragWorld, viewPos), fogRange);
         #endif
         #ifdef POSED
             gl_Position = partMvp[part] * vec4(vertexPosition, 1.0);
@@ -59,7 +77,7 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
+    public const string Fragment = $$"""
         #version 330
         in vec3 fragNormal;
         in vec3 fragLocal;
@@ -100,6 +118,7 @@ internal static class LitShader
                            mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
 
+        {{Curves}}
         void main()
         {
             vec3 rim = vec3(0.0);
@@ -122,7 +141,7 @@ internal static class LitShader
             }
         #endif
             float d = dot(n, -lightDir);
-            float band = 0.55 + 0.25 * smoothstep(-0.04, 0.06, d) + 0.2 * smoothstep(0.42, 0.52, d);
+            float band = sunBand(d);
             vec3 lit = base * (lightColor * band + ambient * 0.45);
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
             lit += emission.rgb * emission.a + rim;
@@ -131,8 +150,7 @@ internal static class LitShader
         #elif defined(FOG)
             if (fogRange.y > fogRange.x)
             {
-                float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
+                lit = mix(lit, fogColor, fogAmount(distance(fragWorld, viewPos), fogRange));
             }
         #endif
             finalColor = vec4(lit, colDiffuse.a * fragColor.a);
@@ -181,7 +199,7 @@ internal static class LitShader
     /// across exactly. What is left per pixel is the texture's read and the fog. Not for shapes
     /// with rounded normals, whose light would then be smeared between the corners.
     /// </summary>
-    public const string FlatVertex = """
+    public const string FlatVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -201,12 +219,13 @@ internal static class LitShader
         out vec3 fragAdd;
         out vec2 fragUv;
         out vec3 fragEye;
+        {{Curves}}
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float d = dot(n, -lightDir);
-            float band = 0.55 + 0.25 * smoothstep(-0.04, 0.06, d) + 0.2 * smoothstep(0.42, 0.52, d);
+            float band = sunBand(d);
             float f = clamp(flash, 0.0, 1.0);
             vec3 shade = colDiffuse.rgb * vertexColor.rgb * (lightColor * band + ambient * 0.45) * (1.0 - f);
         #ifdef TEXTURE
@@ -224,7 +243,7 @@ internal static class LitShader
         }
         """;
 
-    public const string FlatFragment = """
+    public const string FlatFragment = $$"""
         #version 330
         in vec4 fragShade;
         in vec3 fragAdd;
@@ -234,6 +253,7 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        {{Curves}}
         void main()
         {
             vec3 lit = fragShade.rgb;
@@ -242,8 +262,7 @@ internal static class LitShader
         #endif
             lit += fragAdd;
         #ifdef FOG
-            float f = clamp((length(fragEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
+            lit = mix(lit, fogColor, fogAmount(length(fragEye), fogRange));
         #endif
             finalColor = vec4(lit, fragShade.a);
         }

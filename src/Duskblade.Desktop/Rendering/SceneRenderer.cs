@@ -321,16 +321,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = atmosphere?.FogColor ?? Rgba.Black;
         var range = atmosphere != null ? new Vector2(atmosphere.FogStart, atmosphere.FogEnd) : Vector2.Zero;
         fogPart = range.Y > range.X ? LitParts.Fog : LitParts.None;
-        foreach (var p in programs)
+        var sun = RaylibSpace.Point(Vector3.Normalize(dir));
+        var sunColour = new Vector3(colour.R * k, colour.G * k, colour.B * k);
+        var ambientColour = new Vector3(ambient.R, ambient.G, ambient.B);
+        var eye = RaylibSpace.Point(cameraPosition);
+        var fogColour = new Vector3(fog.R, fog.G, fog.B);
+        foreach (var p in programs) Set(p);
+        foreach (var p in posed) if (p != null) Set(p);
+
+        void Set(LitProgram p)
         {
-            p.Light(RaylibSpace.Point(Vector3.Normalize(dir)), new Vector3(colour.R * k, colour.G * k, colour.B * k), new Vector3(ambient.R, ambient.G, ambient.B));
-            p.View(RaylibSpace.Point(cameraPosition), new Vector3(fog.R, fog.G, fog.B), range);
-        }
-        foreach (var p in posed)
-        {
-            if (p == null) continue;
-            p.Light(RaylibSpace.Point(Vector3.Normalize(dir)), new Vector3(colour.R * k, colour.G * k, colour.B * k), new Vector3(ambient.R, ambient.G, ambient.B));
-            p.View(RaylibSpace.Point(cameraPosition), new Vector3(fog.R, fog.G, fog.B), range);
+            p.Light(sun, sunColour, ambientColour);
+            p.View(eye, fogColour, range);
         }
     }
 
@@ -419,22 +421,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         program.Emission(new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Emission.A));
         program.Flash(ShaderEffects.Amount(m.Flash));
         program.Dissolve(ShaderEffects.Amount(m.Dissolve));
-        var colour = m.Tint with { A = m.Color.A * m.Tint.A };
-        var c = RaylibSpace.Color(colour);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
-        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        var shader = material.Shader;
-        Rlgl.EnableShader(shader.Id);
-        int loc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (loc != -1) Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Tint with { A = m.Color.A * m.Tint.A });
+        BeginLean();
         fixed (Matrix4x4* models = partModels)
         fixed (Matrix4x4* normals = partNormals)
         fixed (Matrix4x4* mvps = partMvps)
             program.Pose(models, normals, mvps, LitShader.PosedParts);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
-        int unit = 0;
-        if ((loc = shader.Locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(set.Posed.VaoId);
         Rlgl.DrawVertexArrayElements(0, set.Posed.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
@@ -554,6 +546,27 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLean(Mesh mesh, Matrix4x4 transform)
     {
+        int* locs = BeginLean();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        int loc;
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>
+    /// What every lean draw hands over besides its places: the shader set, the material's colour
+    /// and its texture in unit 0. Gives the shader's locations.
+    /// </summary>
+    private int* BeginLean()
+    {
         var shader = material.Shader;
         int* locs = shader.Locs;
         Rlgl.EnableShader(shader.Id);
@@ -561,21 +574,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
         int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
         if (loc != -1) Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
         int unit = 0;
         if ((loc = locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
-        Rlgl.DisableVertexArray();
+        return locs;
     }
 
     private void DrawHilt(Mesh hilt, in RenderItem item)
@@ -664,7 +667,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(meshes[(int)s]);
         figures.Dispose();
         views.Dispose();
-        foreach (var p in programs.Distinct()) p.Dispose();
-        foreach (var p in posed.Distinct()) p?.Dispose();
+        foreach (var p in programs.Concat(posed).Distinct()) p?.Dispose();
     }
 }
