@@ -34,16 +34,20 @@ public sealed class TemplatePools
 
     internal void RoomForOneMore(string template)
     {
-        if (!waiting.TryGetValue(template, out var s)) waiting[template] = s = new Stack<PooledCopy>(16);
         int n = built.GetValueOrDefault(template) + 1;
         built[template] = n;
-        s.EnsureCapacity(n);
+        WaitingFor(template).EnsureCapacity(n);
     }
 
     internal void Put(PooledCopy copy)
     {
-        if (!waiting.TryGetValue(copy.Template, out var s)) waiting[copy.Template] = s = new Stack<PooledCopy>(16);
-        s.Push(copy);
+        WaitingFor(copy.Template).Push(copy);
+    }
+
+    private Stack<PooledCopy> WaitingFor(string template)
+    {
+        if (!waiting.TryGetValue(template, out var s)) waiting[template] = s = new Stack<PooledCopy>(16);
+        return s;
     }
 
     internal bool TryTake(string template, out PooledCopy copy)
