@@ -31,6 +31,10 @@ internal sealed class ContactSolver
     {
         public int A, B;          // volume slots
         public int BodyA, BodyB;  // body slots, -1 for a side that is not pushed
+        // The boxes were apart in height when the step began: a character standing on the floor.
+        // Pushes between standing characters are level, so such a pair stays apart, untested,
+        // until a push moves one of its bodies up or down.
+        public bool ApartInHeight;
     }
 
     private Pair[] pairs = new Pair[64];
@@ -59,6 +63,7 @@ internal sealed class ContactSolver
         public int WokePass;    // the last pass that pushed it more than a settled body is
         public bool Simulated;  // dynamic, not steered: loses velocity into a contact
         public bool Grounded;
+        public bool MovedInHeight; // a push this step had an up or down part
     }
 
     private Rigidbody?[] body = new Rigidbody?[16];
@@ -136,7 +141,7 @@ internal sealed class ContactSolver
             int ba = pa ? bodyOfVolume[i] : -1, bb = pb ? bodyOfVolume[j] : -1;
             if (pa) Take(i);
             if (pb) Take(j);
-            pairs[pairCount++] = new Pair { A = i, B = j, BodyA = ba, BodyB = bb };
+            pairs[pairCount++] = new Pair { A = i, B = j, BodyA = ba, BodyB = bb, ApartInHeight = ApartInHeight(shapes[i].Bounds, shapes[j].Bounds) };
         }
     }
 
@@ -189,6 +194,9 @@ internal sealed class ContactSolver
             ref var p = ref pairs[k];
             int ba = p.BodyA, bb = p.BodyB;
             if (onlyMoved && !(ba >= 0 && state[ba].WokePass == last) && !(bb >= 0 && state[bb].WokePass == last)) continue;
+            // Shapes move only by pushes: with no push up or down on either body, the heights are
+            // those the pair was gathered with, and the box test below would fail on them.
+            if (p.ApartInHeight && !(ba >= 0 && state[ba].MovedInHeight) && !(bb >= 0 && state[bb].MovedInHeight)) continue;
             ref var sa = ref shapes[p.A];
             ref var sb = ref shapes[p.B];
             if (!Overlap(sa.Bounds, sb.Bounds)) continue;
@@ -220,12 +228,17 @@ internal sealed class ContactSolver
         return d.X < e.X && d.Y < e.Y && d.Z < e.Z;
     }
 
+    /// <summary>The height part of <see cref="Overlap"/> fails (NaN included, as there).</summary>
+    private static bool ApartInHeight(in Bounds a, in Bounds b) =>
+        !(MathF.Abs(a.Center.Y - b.Center.Y) < a.Extents.Y + b.Extents.Y - MinDepth);
+
     private void Push(int b, int slot, Vector3 n, float depth, int pass)
     {
         ref var st = ref state[b];
         var d = n * depth * st.Freeze;
         st.Push += d;
         st.MovedPass = pass;
+        if (d.Y != 0f) st.MovedInHeight = true;
         if (d.LengthSquared() > SettledPush * SettledPush) st.WokePass = pass;
         // The volume moves with its body, unturned: shifting its shape is what recomputing it would give.
         shapes[slot].Translate(d);
