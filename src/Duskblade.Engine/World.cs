@@ -36,9 +36,9 @@ public sealed partial class World
 
     private readonly List<SceneObject> roots = new();
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private readonly List<Component?> fixedList = new();
-    private readonly List<Component?> updateList = new();
-    private readonly List<Component?> lateList = new();
+    private readonly FrameList fixedList = new(FrameList.Kind.Fixed);
+    private readonly FrameList updateList = new(FrameList.Kind.Update);
+    private readonly FrameList lateList = new(FrameList.Kind.Late);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> buildBatch = new();
     private readonly List<PendingDestroy> pendingDestroys = new();
@@ -406,10 +406,32 @@ public sealed partial class World
     private void AddToLists(Component c)
     {
         c.serial = nextSerial++;
+        c.frameCallsOff = !c.IsActiveAndEnabled;
         var h = HooksOf(c.GetType());
         if ((h & Hooks.Fixed) != 0) fixedList.Add(c);
         if ((h & Hooks.Update) != 0) updateList.Add(c);
         if ((h & Hooks.Late) != 0) lateList.Add(c);
+    }
+
+    internal void SetFrameCallsPaused(Component c, bool paused)
+    {
+        var h = HooksOf(c.GetType());
+        if ((h & Hooks.Fixed) != 0) fixedList.SetPaused(c, paused);
+        if ((h & Hooks.Update) != 0) updateList.SetPaused(c, paused);
+        if ((h & Hooks.Late) != 0) lateList.SetPaused(c, paused);
+    }
+
+    // Every change of a component's being active and enabled passes here (its own switch, its
+    // object's or an ancestor's, its destruction), so its list entries say as much.
+    private void MarkOff(Component c)
+    {
+        bool off = !c.IsActiveAndEnabled;
+        if (c.frameCallsOff == off) return;
+        c.frameCallsOff = off;
+        var h = HooksOf(c.GetType());
+        if ((h & Hooks.Fixed) != 0) fixedList.SetOff(c, off);
+        if ((h & Hooks.Update) != 0) updateList.SetOff(c, off);
+        if ((h & Hooks.Late) != 0) lateList.SetOff(c, off);
     }
 
     internal void OnComponentAdded(Component c)
@@ -440,6 +462,7 @@ public sealed partial class World
     internal void OnComponentActivated(Component c)
     {
         if (c.IsDestroyed) return;
+        MarkOff(c);
         if (!c.awoken)
         {
             if (buildDepth > 0)
@@ -457,6 +480,7 @@ public sealed partial class World
 
     internal void OnComponentDeactivated(Component c)
     {
+        MarkOff(c);
         if (c.enabledCalled && !c.IsActiveAndEnabled)
         {
             c.enabledCalled = false;
@@ -585,12 +609,14 @@ public sealed partial class World
         public static void Call(Component c) => c.LateUpdate();
     }
 
-    private void RunList<TCall>(List<Component?> list) where TCall : struct, IFrameCall
+    private void RunList<TCall>(FrameList list) where TCall : struct, IFrameCall
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
+            ref var entry = ref list[i];
+            if (entry.Skipped) continue;
+            var c = entry.Component;
             if (c == null || !c.started || !c.IsActiveAndEnabled) continue;
             try
             {
@@ -603,15 +629,13 @@ public sealed partial class World
         }
     }
 
-    private static readonly Predicate<Component?> IsGone = c => c == null || c.IsDestroyed;
-
     private void Compact()
     {
         if (!listsDirty) return;
         listsDirty = false;
-        fixedList.RemoveAll(IsGone);
-        updateList.RemoveAll(IsGone);
-        lateList.RemoveAll(IsGone);
+        fixedList.Compact();
+        updateList.Compact();
+        lateList.Compact();
     }
 
     private void RunPendingDestroys()

@@ -146,17 +146,10 @@ public sealed partial class World
     private void RemoveFromLists(Component c)
     {
         var h = HooksOf(c.GetType());
-        if ((h & Hooks.Fixed) != 0) Forget(fixedList, c);
-        if ((h & Hooks.Update) != 0) Forget(updateList, c);
-        if ((h & Hooks.Late) != 0) Forget(lateList, c);
+        if ((h & Hooks.Fixed) != 0) fixedList.Forget(c);
+        if ((h & Hooks.Update) != 0) updateList.Forget(c);
+        if ((h & Hooks.Late) != 0) lateList.Forget(c);
         listsDirty = true;
-    }
-
-    // Emptied in place, taken out by the frame's compaction: the list may be running just now.
-    private static void Forget(List<Component?> list, Component c)
-    {
-        int i = list.LastIndexOf(c);
-        if (i >= 0) list[i] = null;
     }
 
     private void ClearPools()

@@ -33,6 +33,19 @@ public abstract class Component
     internal long serial;
     internal readonly List<TimedSequence> sequences = new(0);
 
+    // Where it stands in the world's lists of frame calls (-1: not there), and whether it asked
+    // to be passed over.
+    private int fixedAt = -1, updateAt = -1, lateAt = -1;
+    internal bool frameCallsPaused;
+    internal bool frameCallsOff;
+
+    internal ref int ListIndex(FrameList.Kind kind)
+    {
+        if (kind == FrameList.Kind.Fixed) return ref fixedAt;
+        if (kind == FrameList.Kind.Update) return ref updateAt;
+        return ref lateAt;
+    }
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner { get; private set; } = null!;
 
@@ -56,6 +69,28 @@ public abstract class Component
 
     /// <summary>Its Start has run (a component that has not started has not loaded its state yet).</summary>
     public bool HasStarted => started;
+
+    /// <summary>
+    /// Passes this component over in the world's <c>FixedUpdate</c>, <c>Update</c> and
+    /// <c>LateUpdate</c> calls until <see cref="ResumeFrameCalls"/>. For a component whose calls
+    /// would do nothing until something starts it again (a burst with no particle alive, an effect
+    /// that has run its time): the thousands of such in a crowd then cost next to nothing a frame.
+    /// Resumed during a frame, it is called that frame if its turn has not yet come.
+    /// </summary>
+    protected internal void PauseFrameCalls() => SetFrameCallsPaused(true);
+
+    /// <summary>Undoes <see cref="PauseFrameCalls"/>.</summary>
+    protected internal void ResumeFrameCalls() => SetFrameCallsPaused(false);
+
+    /// <summary>It asked to be passed over in the frame calls.</summary>
+    public bool FrameCallsPaused => frameCallsPaused;
+
+    private void SetFrameCallsPaused(bool paused)
+    {
+        if (frameCallsPaused == paused) return;
+        frameCallsPaused = paused;
+        Owner?.World.SetFrameCallsPaused(this, paused);
+    }
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner != null && Owner.ActiveInHierarchy;

@@ -69,6 +69,7 @@ public sealed class ParticleBurst : Component, IReusable
                 Size = ParticleSize,
             });
         }
+        if (particles.Count > 0) ResumeFrameCalls();
     }
 
     public void Clear() => particles.Clear();
@@ -80,12 +81,23 @@ public sealed class ParticleBurst : Component, IReusable
         if (particles.Capacity < room) particles.Capacity = room;
     }
 
-    public void ResetForReuse() => particles.Clear();
+    public void ResetForReuse()
+    {
+        particles.Clear();
+        // As a fresh burst: called until its first frame finds nothing alive.
+        ResumeFrameCalls();
+    }
 
     protected internal override void Update()
     {
         float dt = World.Time.DeltaTime;
-        if (dt <= 0 || particles.Count == 0) return;
+        // With nothing alive there is nothing to move until the next burst.
+        if (particles.Count == 0)
+        {
+            PauseFrameCalls();
+            return;
+        }
+        if (dt <= 0) return;
         int write = 0;
         for (int i = 0; i < particles.Count; i++)
         {

@@ -115,6 +115,7 @@ public sealed class EnemyEffectController : Component, IReusable
         deltaCurveHighlight = deltaDeathDisolve = deltaSpawnCurve = 0f;
         highLight = dissolve = spawn = 0f;
         flashEnds = deathEnds = spawnEnds = 0;
+        ResumeFrameCalls();
     }
 
     protected override void Update()
@@ -151,6 +152,7 @@ public sealed class EnemyEffectController : Component, IReusable
         if (doDamageHighLight || !CanRun) return;
         doDamageHighLight = true;
         flashEnds = World.Time.GameSeconds + FlashSeconds;
+        ResumeFrameCalls();
     }
 
     public void StartDeathDisolve()
@@ -158,6 +160,7 @@ public sealed class EnemyEffectController : Component, IReusable
         if (doDisolve || !CanRun) return;
         doDisolve = true;
         deathEnds = World.Time.GameSeconds + DissolveSeconds;
+        ResumeFrameCalls();
     }
 
     public void StartSpawnDisolve()
@@ -165,6 +168,7 @@ public sealed class EnemyEffectController : Component, IReusable
         if (doSpawn || !CanRun) return;
         doSpawn = true;
         spawnEnds = World.Time.GameSeconds + DissolveSeconds;
+        ResumeFrameCalls();
     }
 
     private bool CanRun => !IsDestroyed && Owner.ActiveInHierarchy;
@@ -176,5 +180,7 @@ public sealed class EnemyEffectController : Component, IReusable
         if (doDamageHighLight && now >= flashEnds - 1e-9) { doDamageHighLight = false; deltaCurveHighlight = 0f; }
         if (doDisolve && now >= deathEnds - 1e-9) { doDisolve = false; deltaDeathDisolve = 0f; }
         if (doSpawn && now >= spawnEnds - 1e-9) { doSpawn = false; deltaSpawnCurve = 0f; }
+        // With no effect running, the frame calls have nothing to do until one starts.
+        if (!doDamageHighLight && !doDisolve && !doSpawn) PauseFrameCalls();
     }
 }

@@ -305,4 +305,56 @@ public class LifecycleTests
         var e = Assert.Throws<InvalidOperationException>(() => world.Step(Frame));
         Assert.Equal("boom", e.Message);
     }
+    private sealed class Pausable : Probe
+    {
+        public void Pause() => PauseFrameCalls();
+        public void Resume() => ResumeFrameCalls();
+    }
+
+    private static Pausable AddPausable(World world, Journal j, string label) =>
+        world.CreateObject(label).AddComponent<Pausable>(p => { p.Journal = j; p.Label = label; });
+
+    /// <summary>
+    /// Paused, a component gets no fixed, frame or late calls, also after the lists close up
+    /// behind it; resumed during a frame, it is called that frame only where its turn is still to
+    /// come, as it would be had it never paused.
+    /// </summary>
+    [Fact]
+    public void A_component_that_pauses_its_frame_calls_is_passed_over_until_it_resumes_in_its_place()
+    {
+        var world = TestWorld.Create();
+        var j = new Journal();
+        var first = AddPausable(world, j, "first");
+        var gone = world.CreateObject("gone").AddProbe(j, "gone");
+        var last = AddPausable(world, j, "last");
+        world.Step(Frame);
+        first.Pause();
+        last.Pause();
+        world.Destroy(gone.Owner);
+        j.Clear();
+        world.StepFrames(4);
+        Assert.Contains("gone.OnDestroy", j.Entries);
+        Assert.DoesNotContain(j.Entries, e => !e.StartsWith("gone.") && e.EndsWith("Update"));
+        j.Clear();
+
+        // The first resumes the last from its update: the last's turn is still to come.
+        first.Resume();
+        first.OnUpdate = _ => last.Resume();
+        world.Step(Frame);
+        Assert.Contains("first.FixedUpdate", j.Entries);
+        Assert.Equal(["Update", "LateUpdate"], j.Of("last"));
+        Assert.True(j.IndexOf("last.Update") > j.IndexOf("first.Update"));
+
+        // The last pauses the first from its update: the first's turn has passed, its late one has not.
+        first.OnUpdate = null;
+        last.OnUpdate = _ => first.Pause();
+        world.Step(Frame);
+        j.Clear();
+        last.OnUpdate = _ => first.Resume();
+        first.Pause();
+        world.Step(Frame);
+        Assert.DoesNotContain("first.Update", j.Entries);
+        Assert.Contains("first.LateUpdate", j.Entries);
+        Assert.False(first.FrameCallsPaused);
+    }
 }

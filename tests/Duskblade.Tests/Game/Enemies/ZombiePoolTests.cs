@@ -16,7 +16,7 @@ public class ZombiePoolTests
     // New for every copy by design: creation numbers, registration slots, the host's sound id.
     private static readonly string[] Identities =
     [
-        "Component.serial", "SceneObject.pooled", "SceneObject.<Life>k__BackingField", "SceneObject.<Serial>k__BackingField",
+        "Component.serial", "Component.fixedAt", "Component.updateAt", "Component.lateAt", "SceneObject.pooled", "SceneObject.<Life>k__BackingField", "SceneObject.<Serial>k__BackingField",
         "Collider.id", "Collider.slot", "Rigidbody.slot", "AnimationController.systemIndex", "AudioSource.<Id>k__BackingField",
     ];
 
