@@ -74,6 +74,12 @@ internal sealed class ContactSolver
 
     private int step;
 
+    /// <summary>
+    /// Whether a pair apart in height at the step's start waits untested until a push moves one
+    /// of its bodies up or down (on; off tests every pair in every pass, which must push the same).
+    /// </summary>
+    internal bool SkipsPairsApartInHeight { get; set; } = true;
+
     /// <summary>Number of contacts a step may push (pairs of solid volumes with a pushed side).</summary>
     public int PairCount => pairCount;
 
@@ -196,7 +202,7 @@ internal sealed class ContactSolver
             if (onlyMoved && !(ba >= 0 && state[ba].WokePass == last) && !(bb >= 0 && state[bb].WokePass == last)) continue;
             // Shapes move only by pushes: with no push up or down on either body, the heights are
             // those the pair was gathered with, and the box test below would fail on them.
-            if (p.ApartInHeight && !(ba >= 0 && state[ba].MovedInHeight) && !(bb >= 0 && state[bb].MovedInHeight)) continue;
+            if (p.ApartInHeight && SkipsPairsApartInHeight && !(ba >= 0 && state[ba].MovedInHeight) && !(bb >= 0 && state[bb].MovedInHeight)) continue;
             ref var sa = ref shapes[p.A];
             ref var sb = ref shapes[p.B];
             if (!Overlap(sa.Bounds, sb.Bounds)) continue;

@@ -54,6 +54,8 @@ public sealed class PhysicsSystem : WorldSystem
     // fight crowds closer than before they do not grow in the middle of play.
     private readonly List<(int A, int B)> candidates = new(512);
     private readonly ContactSolver solver = new();
+
+    internal ContactSolver Solver => solver;
     private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
     private int stepCount;
     private int departures, flushedDepartures; // volumes that left the world, and how many of them the contacts have heard of

@@ -157,4 +157,42 @@ public class BodyTests
         world.Step(0.02f);
         Assert.Equal(2f, frb.AngularVelocity.Length(), 3);
     }
+    /// <summary>
+    /// Characters standing on the floor without gravity are apart from it in height at each
+    /// step's start, so the solver leaves those contacts untested until a push moves them up or
+    /// down; heavy balls landing on their heads do. Played with that shortcut and without, the
+    /// same scene must end in the same places to the bit.
+    /// </summary>
+    [Fact]
+    public void Contacts_apart_in_height_left_untested_push_exactly_as_when_all_are_tested()
+    {
+        Vector3[] Play(bool skip)
+        {
+            var world = PhysicsScene.NewWorld(new Vector3(0, -30, 0));
+            world.GetOrAddSystem<PhysicsSystem>().Solver.SkipsPairsApartInHeight = skip;
+            PhysicsScene.Floor(world);
+            var moving = new List<SceneObject>();
+            for (int i = 0; i < 6; i++)
+            {
+                var c = PhysicsScene.Character(world, new Vector3(i * 0.7f - 1.75f, 0, 0), $"C{i}");
+                c.GetComponent<Rigidbody>()!.UseGravity = false;
+                c.AddComponent<Driver>(d => d.Velocity = new Vector3(i < 3 ? 1.5f : -1.5f, 0, 0));
+                moving.Add(c);
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                var ball = world.CreateObject($"Ball{i}", new Vector3(i * 1.1f - 1.6f, 2.4f + i * 0.5f, 0.15f * i));
+                ball.AddComponent<SphereCollider>(c => c.Radius = 0.35f);
+                ball.AddComponent<Rigidbody>(r => r.Mass = 40f);
+                moving.Add(ball);
+            }
+            world.StepFrames(150);
+            return moving.Select(o => o.Position).ToArray();
+        }
+
+        var untested = Play(skip: true);
+        var tested = Play(skip: false);
+        Assert.Equal(tested, untested);
+        Assert.Contains(untested.Take(6), p => p.Y != 0f); // the balls did push characters up or down
+    }
 }
