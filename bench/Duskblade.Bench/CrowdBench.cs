@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Duskblade.Engine.Logging;
+using Duskblade.Engine.Physics;
 using Duskblade.Game.Enemies;
 
 namespace Duskblade.Bench;
@@ -39,22 +40,34 @@ public sealed class CrowdBench : IBenchmark
         {
             var means = new List<double>();
             var bytes = new List<double>();
+            var pairs = new List<double>();
             int alive = 0;
             for (int run = 0; run < Runs; run++)
             {
                 using var quiet = Log.Capture();
                 var (world, _) = FightBench.Build(n, halfSize: 30f);
                 int frames = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_CROWD_FRAMES"), out var f) ? f : n >= 3000 ? 300 : 600;
-                var figures = Harness.MeasureFrames(() => world.Step(1f / 60f), options.Warmup, frames);
+                var physics = world.GetSystem<PhysicsSystem>()!;
+                long contacts = 0;
+                int steps = 0;
+                // The contacts each frame's last step took: how densely the crowd presses together.
+                for (int w = 0; w < options.Warmup; w++) world.Step(1f / 60f);
+                var figures = Harness.MeasureFrames(() =>
+                {
+                    world.Step(1f / 60f);
+                    contacts += physics.ContactPairCount;
+                    steps++;
+                }, 0, frames);
                 means.Add(figures.MeanMs);
                 bytes.Add(figures.BytesPerFrame);
+                pairs.Add((double)contacts / steps / n);
                 alive = EnemyShared.Of(world).enemies.Count;
             }
             var ms = Spread.Of(means);
             string growth = previous is double p
                 ? $"; median ×{ms.Median / p:0.0} for ×{(double)n / previousCount:0.0} zombies"
                 : "";
-            Console.WriteLine($"{n,6} zombies in 60×60: {ms.Format("0.00")} ms/frame (min / median / max of {Runs} runs), {Spread.Of(bytes).Median:0} B allocated/frame{growth} ({alive} alive){LoadAverage()}");
+            Console.WriteLine($"{n,6} zombies in 60×60: {ms.Format("0.00")} ms/frame (min / median / max of {Runs} runs), {Spread.Of(bytes).Median:0} B allocated/frame{growth} ({alive} alive, {Spread.Of(pairs).Median:0.00} contacts a zombie){LoadAverage()}");
             previous = ms.Median;
             previousCount = n;
         }

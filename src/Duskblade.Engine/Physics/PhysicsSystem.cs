@@ -56,6 +56,9 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly ContactSolver solver = new();
 
     internal ContactSolver Solver => solver;
+
+    /// <summary>Contacts the last step took to its solver: pairs of solid volumes whose boxes came within reach, one side pushed.</summary>
+    public int ContactPairCount => solver.PairCount;
     private int bodiesVersion, boundBodiesVersion = -1, boundHierarchyVersion = -1;
     private int stepCount;
     private int departures, flushedDepartures; // volumes that left the world, and how many of them the contacts have heard of
