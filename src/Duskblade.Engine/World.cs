@@ -41,9 +41,10 @@ public sealed partial class World
     private readonly FrameList lateList = new(FrameList.Kind.Late);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> buildBatch = new();
-    private readonly List<PendingDestroy> pendingDestroys = new();
+    // Room for a fight's worth of bodies and dust waiting for their time, so a kill makes nothing new.
+    private readonly List<PendingDestroy> pendingDestroys = new(64);
     private readonly List<WorldSystem> systems = new();
-    private readonly List<PendingDestroy> dueDestroys = new();
+    private readonly List<PendingDestroy> dueDestroys = new(64);
     private int buildDepth;
     private long nextSerial;
     private bool listsDirty;
