@@ -28,6 +28,9 @@ internal sealed class FigureMeshSet
     public bool HasPosed;
     /// <summary>Which parts the posed mesh holds, one bit each (1 &lt;&lt; part).</summary>
     public int PosedMask;
+    /// <summary>The posed body made with fewer rings and segments (<see cref="FigureMeshes.FarDetail"/>), for a figure small on screen.</summary>
+    public Mesh FarPosed;
+    public bool HasFarPosed;
 }
 
 /// <summary>
@@ -93,6 +96,13 @@ internal sealed class FigureMeshes : IDisposable
     private readonly System.Diagnostics.Stopwatch generating = new();
 
     public int Count => sets.Count;
+
+    /// <summary>
+    /// The share of rings and segments a far figure's body is made with: half, as the round
+    /// primitives drop from medium to low detail, at a size on screen where the coarser outline
+    /// stays within a pixel or two.
+    /// </summary>
+    public const float FarDetail = 0.5f;
 
     /// <summary>Wall time spent generating meshes so far.</summary>
     public TimeSpan GenerationTime => generating.Elapsed;
@@ -177,7 +187,35 @@ internal sealed class FigureMeshes : IDisposable
         if (body.EyesGlow) Put(FigurePart.Eyes, FigureModel.GlowingEyes(k));
         set.EyeGlow = new Vector4(body.Eyes.R, body.Eyes.G, body.Eyes.B, 0.9f);
         PosedBody.Build(set);
+        if (set.HasPosed) BuildFar(set, k);
         return set;
+    }
+
+    /// <summary>The body's parts made again at <see cref="FarDetail"/> and joined into <see cref="FigureMeshSet.FarPosed"/>; the parts themselves are not kept.</summary>
+    private static void BuildFar(FigureMeshSet set, in FigureKey k)
+    {
+        var far = new FigureMeshSet();
+        void Put(FigurePart part, MeshBuilder b)
+        {
+            if (b.VertexCount == 0) return;
+            far.Parts[(int)part] = b.Upload();
+            far.Has[(int)part] = true;
+        }
+        Put(FigurePart.Hips, FigureModel.Hips(k, FarDetail));
+        Put(FigurePart.Torso, FigureModel.Torso(k, FarDetail));
+        Put(FigurePart.LeftArm, FigureModel.Arm(k, left: true, FarDetail));
+        Put(FigurePart.RightArm, FigureModel.Arm(k, left: false, FarDetail));
+        Put(FigurePart.LeftLeg, FigureModel.Leg(k, left: true, FarDetail));
+        Put(FigurePart.RightLeg, FigureModel.Leg(k, left: false, FarDetail));
+        Put(FigurePart.Head, FigureModel.Head(k, FarDetail));
+        PosedBody.Build(far);
+        for (int i = 0; i < far.Parts.Length; i++)
+            if (far.Has[i]) Raylib.UnloadMesh(far.Parts[i]);
+        // The same parts as the near body, or the far one could not stand in for it.
+        if (!far.HasPosed) return;
+        if (far.PosedMask != set.PosedMask) { Raylib.UnloadMesh(far.Posed); return; }
+        set.FarPosed = far.Posed;
+        set.HasFarPosed = true;
     }
 
     public void Dispose()
@@ -187,6 +225,7 @@ internal sealed class FigureMeshes : IDisposable
             for (int i = 0; i < set.Parts.Length; i++)
                 if (set.Has[i]) Raylib.UnloadMesh(set.Parts[i]);
             if (set.HasPosed) Raylib.UnloadMesh(set.Posed);
+            if (set.HasFarPosed) Raylib.UnloadMesh(set.FarPosed);
         }
         sets.Clear();
         foreach (var (blade, hilt, glow) in swords.Values) { Raylib.UnloadMesh(blade); Raylib.UnloadMesh(hilt); Raylib.UnloadMesh(glow); }

@@ -220,6 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastFigure = null;
         posedFigure = null;
         FiguresPosed = 0;
+        FarFiguresPosed = 0;
         PartsPosed = 0;
         outlined.Clear();
         fitted = Batching;
@@ -374,6 +375,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Figures whose body went in one draw in the last frame, and the parts those draws held.</summary>
     public int FiguresPosed { get; private set; }
+    /// <summary>Of <see cref="FiguresPosed"/>, those small enough on screen to be drawn from their simpler body.</summary>
+    public int FarFiguresPosed { get; private set; }
     public int PartsPosed { get; private set; }
 
     /// <summary>
@@ -427,12 +430,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* normals = partNormals)
         fixed (Matrix4x4* mvps = partMvps)
             program.Pose(models, normals, mvps, LitShader.PosedParts);
-        Rlgl.EnableVertexArray(set.Posed.VaoId);
-        Rlgl.DrawVertexArrayElements(0, set.Posed.TriangleCount * 3, null);
+        var body = set.HasFarPosed && IsFar(head.World) ? set.FarPosed : set.Posed;
+        if (body.VaoId != set.Posed.VaoId) FarFiguresPosed++;
+        Rlgl.EnableVertexArray(body.VaoId);
+        Rlgl.DrawVertexArrayElements(0, body.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
         FiguresPosed++;
         PartsPosed += System.Numerics.BitOperations.PopCount((uint)seen);
         return true;
+    }
+
+    /// <summary>
+    /// Pixels of height on screen under which a figure's body is drawn from its simpler mesh: there
+    /// its widest part (the hips, some 0.2 m across) is under 14 pixels of radius, where a round
+    /// primitive drops to its six segments too.
+    /// </summary>
+    private const float FarFigureBelow = 120f;
+
+    /// <summary>Whether a figure one of whose body parts is placed by <paramref name="part"/> stands small enough on screen for its simpler body.</summary>
+    private bool IsFar(in Matrix4x4 part)
+    {
+        if (pixelsPerUnit <= 0f) return false;
+        float height = 2f * FigureBody.HipHeight * new Vector3(part.M21, part.M22, part.M23).Length();
+        float d = MathF.Max(Vector3.Distance(eye, part.Translation), 0.1f);
+        return height / d * pixelsPerUnit < FarFigureBelow;
     }
 
     /// <summary>Whether two parts of a figure are drawn alike (tint, alpha, glow, flash, dissolve).</summary>
