@@ -92,14 +92,14 @@ public sealed unsafe class LocationWindowBench : IBenchmark
             string name = level == 0 ? "arena      " : $"location {level,2}";
             Console.WriteLine($"  {name}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} shapes + {window.Scene.MergedDrawn} merged meshes drawn; {1000 / frame.MeanMs,6:0.0} fps ({frame}; of it the drawing {(double)drawBytes / System.Math.Max(1, drawFrames):0.0} B/frame, {looksMade} figure looks first seen and made)");
             int oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn - window.Scene.PartsPosed + window.Scene.FiguresPosed;
-            int posedFigures = window.Scene.FiguresPosed, farFigures = window.Scene.FarFiguresPosed;
+            int posedFigures = window.Scene.FiguresPosed, coarseFigures = window.Scene.CoarseFiguresPosed;
             int plainDraws = 0;
             var (ours, plain) = Alternation.Run(() => window.Scene.Batching = true, () => window.Scene.Batching = false, () =>
             {
                 Frame();
                 if (!window.Scene.Batching) plainDraws = window.Scene.ItemsDrawn;
             }, blocks, Math.Max(options.Frames / 4, 10));
-            Console.WriteLine($"    ours  ({oursDraws,4} draws, {posedFigures} figure bodies in one each, {farFigures} of them far): {ours}  (min / median / max of block means)");
+            Console.WriteLine($"    ours  ({oursDraws,4} draws, {posedFigures} figure bodies in one each, {coarseFigures} of them coarser): {ours}  (min / median / max of block means)");
             Console.WriteLine($"    plain ({plainDraws,4} draws): {plain}");
             Console.WriteLine($"    ours/plain (medians): {ours.Median / plain.Median:0.00}x (goal: at most 0.5x)");
             Log.RemoveSink(log);

@@ -29,6 +29,9 @@ internal sealed unsafe class MeshBuilder
 
     private int Fewer(int n, int least) => Detail >= 1f ? n : Math.Max(Math.Min(n, least), (int)MathF.Round(n * Detail));
 
+    /// <summary>As <see cref="Fewer"/>, kept even: a ragged rim alternates its corners, and an odd count would break it at the seam.</summary>
+    private int FewerEven(int n, int least) => Detail >= 1f ? n : Math.Max(Math.Min(n, least), 2 * (int)MathF.Round(n * Detail / 2f, MidpointRounding.AwayFromZero));
+
     public static Color Colour(Duskblade.Engine.Math.Rgba c) => RaylibSpace.Color(c with { A = 1f });
 
     public static Color Shade(Color c, float k) =>
@@ -41,7 +44,7 @@ internal sealed unsafe class MeshBuilder
         Matrix4x4? turn = null, float cutFront = 2f, float cutBelow = -2f, bool doubleSided = false)
     {
         rings = Fewer(rings, 3);
-        segments = Fewer(segments, 4);
+        segments = FewerEven(segments, 4);
         var m = (turn ?? Matrix4x4.Identity) * Matrix4x4.CreateTranslation(centre);
         int start = positions.Count;
         for (int i = 0; i <= rings; i++)
@@ -75,7 +78,7 @@ internal sealed unsafe class MeshBuilder
     public void Tube(Matrix4x4 place, Vector2 r0, Vector2 r1, float length, Color colour, int segments = 12,
         bool capStart = true, bool capEnd = true, float jag = 0f, bool doubleSided = false, Color? endColour = null)
     {
-        segments = Fewer(segments, 4);
+        segments = FewerEven(segments, 4);
         int start = positions.Count;
         var c1 = endColour ?? colour;
         float slope = (MathF.Max(r0.X, r0.Y) - MathF.Max(r1.X, r1.Y)) / MathF.Max(length, 1e-4f);

@@ -220,7 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastFigure = null;
         posedFigure = null;
         FiguresPosed = 0;
-        FarFiguresPosed = 0;
+        CoarseFiguresPosed = 0;
         PartsPosed = 0;
         outlined.Clear();
         fitted = Batching;
@@ -375,8 +375,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Figures whose body went in one draw in the last frame, and the parts those draws held.</summary>
     public int FiguresPosed { get; private set; }
-    /// <summary>Of <see cref="FiguresPosed"/>, those small enough on screen to be drawn from their simpler body.</summary>
-    public int FarFiguresPosed { get; private set; }
+    /// <summary>Of <see cref="FiguresPosed"/>, those small enough on screen to be drawn from a coarser body.</summary>
+    public int CoarseFiguresPosed { get; private set; }
     public int PartsPosed { get; private set; }
 
     /// <summary>
@@ -430,8 +430,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* normals = partNormals)
         fixed (Matrix4x4* mvps = partMvps)
             program.Pose(models, normals, mvps, LitShader.PosedParts);
-        var body = set.HasFarPosed && IsFar(head.World) ? set.FarPosed : set.Posed;
-        if (body.VaoId != set.Posed.VaoId) FarFiguresPosed++;
+        int level = Math.Min(CoarserLevel(head.World), set.CoarserPosed.Length);
+        var body = level == 0 ? set.Posed : set.CoarserPosed[level - 1];
+        if (level > 0) CoarseFiguresPosed++;
         Rlgl.EnableVertexArray(body.VaoId);
         Rlgl.DrawVertexArrayElements(0, body.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
@@ -441,19 +442,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Pixels of height on screen under which a figure's body is drawn from its simpler mesh: there
-    /// its widest part (the hips, some 0.2 m across) is under 14 pixels of radius, where a round
-    /// primitive drops to its six segments too.
+    /// Pixels of height on screen under which a figure's body is drawn from its coarser meshes
+    /// (two thirds, then half the rings and segments): its widest part (the hips, some 0.2 m
+    /// across) is then under some 30 and 14 pixels of radius, where the outline moves by a pixel
+    /// or two, as a round primitive's does at its medium and low levels.
     /// </summary>
-    private const float FarFigureBelow = 120f;
+    private static readonly float[] CoarserBelow = [300f, 120f];
 
-    /// <summary>Whether a figure one of whose body parts is placed by <paramref name="part"/> stands small enough on screen for its simpler body.</summary>
-    private bool IsFar(in Matrix4x4 part)
+    /// <summary>0 for the whole body, else how many levels coarser a figure one of whose body parts is placed by <paramref name="part"/> can be drawn.</summary>
+    private int CoarserLevel(in Matrix4x4 part)
     {
-        if (pixelsPerUnit <= 0f) return false;
+        if (pixelsPerUnit <= 0f) return 0;
         float height = 2f * FigureBody.HipHeight * new Vector3(part.M21, part.M22, part.M23).Length();
         float d = MathF.Max(Vector3.Distance(eye, part.Translation), 0.1f);
-        return height / d * pixelsPerUnit < FarFigureBelow;
+        float px = height / d * pixelsPerUnit;
+        int level = 0;
+        while (level < CoarserBelow.Length && px < CoarserBelow[level]) level++;
+        return level;
     }
 
     /// <summary>Whether two parts of a figure are drawn alike (tint, alpha, glow, flash, dissolve).</summary>

@@ -13,7 +13,7 @@ namespace Duskblade.Tests.Desktop;
 /// fogged sky, shapes hiding one another, one dissolving, a still pillar (merged, its rounded side
 /// apart from its flat ends), a figure far in the fog and two near ones, one dissolving and
 /// flashing, one a zombie with glowing eyes (each body posed in one draw, what it holds and its
-/// eyes apart, from their simpler bodies while small on screen, the whole one close by); with the
+/// eyes apart, from coarser bodies while small on screen, the whole one close by); with the
 /// camera still (the sky copied from what was kept) and in the frame it turns (the sky drawn
 /// afresh). Set DUSKBLADE_SHOTS to keep the frames.
 /// </summary>
@@ -39,7 +39,7 @@ public class GameFrameWindowTests
         for (int i = 0; i < 3; i++) Shot(window, world, "warm");
         var still = Shot(window, world, "still");
         Assert.Equal(3, window.Scene.FiguresPosed);
-        Assert.Equal(3, window.Scene.FarFiguresPosed); // all small in this window: their simpler bodies
+        Assert.Equal(3, window.Scene.CoarseFiguresPosed); // all small in this window: coarser bodies
         AssertSame(still, Plain(window, world, "still-plain"));
         var (r, g, b) = still[320, 10];
         var fog = Fog;
@@ -64,11 +64,11 @@ public class GameFrameWindowTests
         AssertSame(clear, Plain(window, world, "no-fog-plain"));
 
         // Close by, the zombie fills the frame and keeps its whole body.
-        camera.Position = new Vector3(-3.4f, 1.3f, -7.6f);
+        camera.Position = new Vector3(-3.4f, 1.3f, -6.7f);
         camera.Rotation = MathUtil.Euler(8f, 0f, 0f);
         world.StepFrames(1);
         var near = Shot(window, world, "near");
-        Assert.True(window.Scene.FiguresPosed > window.Scene.FarFiguresPosed, $"{window.Scene.FarFiguresPosed} of {window.Scene.FiguresPosed} bodies drawn far");
+        Assert.True(window.Scene.FiguresPosed > window.Scene.CoarseFiguresPosed, $"{window.Scene.CoarseFiguresPosed} of {window.Scene.FiguresPosed} bodies drawn coarser");
         AssertSame(near, Plain(window, world, "near-plain"));
     }
 
