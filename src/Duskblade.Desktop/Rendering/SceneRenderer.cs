@@ -106,10 +106,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The game's own way of drawing (on by default): still scenery merged, round shapes at the
-    /// detail their size on screen needs, solid shapes nearest first with blending off, each draw
-    /// in the lit shader's form with only the parts it uses, and the sky kept while the camera
-    /// does not turn. Off, the plain loop: every shape at full detail in a call of its own, in
+    /// The game's own way of drawing (on by default): still scenery merged, round shapes and
+    /// figures' bodies at the detail their size on screen needs, solid shapes nearest first with
+    /// blending off, each draw in the lit shader's form with only the parts it uses, the sky kept
+    /// while the camera does not turn, and the scene handed to the GL before the UI is drawn. Off, the plain loop: every shape at full detail in a call of its own, in
     /// the order collected, with the whole shader.
     /// </summary>
     public bool Batching { get; set; } = true;
@@ -269,6 +269,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(system);
         Raylib.EndMode3D();
         views.Draw(this, system, screen);
+        // The scene goes to the GL's rasterisers now, not at the swap, while the UI is put together.
+        if (Batching) EarlyFlush.Now();
         PassTimes.Mark("trails+parts");
     }
 
