@@ -209,7 +209,7 @@ internal sealed class FigureMeshes : IDisposable
         void Put(FigurePart part, MeshBuilder b)
         {
             if (b.VertexCount == 0) return;
-            far.Parts[(int)part] = b.Upload();
+            far.Parts[(int)part] = b.ToMesh(); // joined below, never drawn on its own
             far.Has[(int)part] = true;
         }
         Put(FigurePart.Hips, FigureModel.Hips(k, detail));

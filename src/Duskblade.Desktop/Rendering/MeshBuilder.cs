@@ -191,6 +191,14 @@ internal sealed unsafe class MeshBuilder
     /// <summary>Uploads the shapes as one mesh in raylib's space (X mirrored, so triangles are wound back).</summary>
     public Mesh Upload()
     {
+        var mesh = ToMesh();
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>The shapes as one mesh in raylib's space, in memory only (to be joined with others, not drawn).</summary>
+    public Mesh ToMesh()
+    {
         if (positions.Count > ushort.MaxValue) throw new InvalidOperationException("a figure part has too many vertices for one mesh");
         var mesh = new Mesh(positions.Count, indices.Count / 3);
         mesh.AllocVertices();
@@ -214,7 +222,6 @@ internal sealed unsafe class MeshBuilder
             ix[t + 1] = (ushort)indices[t + 2];
             ix[t + 2] = (ushort)indices[t + 1];
         }
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 }
