@@ -19,8 +19,10 @@ namespace Duskblade.Bench;
 /// scene load and of a whole frame (step, scenery, figures, HUD) as the player gets it, beside
 /// the same frame drawn plainly (every shape at full detail in a call of its own, in the order
 /// collected, with the whole lit shader and blending on, the same meshes, offsets, passes and
-/// HUD), the two timed in alternating blocks. The arena and each chapter's
-/// first location by default; pick others with DUSKBLADE_LOCATIONS=arena,1,9.
+/// HUD), the two timed in alternating blocks (36 of ten frames a side; DUSKBLADE_BLOCKS and
+/// DUSKBLADE_BLOCK_FRAMES set them), with the HUD items each side drew a frame to show both met the
+/// same moments of play. The arena and each chapter's first location by default; pick others with
+/// DUSKBLADE_LOCATIONS=arena,1,9.
 /// DUSKBLADE_SHADOW_PROBE=1 adds, every frame, the pass a shadow map would need (the same
 /// primitives drawn again from the sun into a 1024² target): a lower bound of what sun shadows
 /// from a map would cost under this GL, before the lit shader's lookups into it.
@@ -41,8 +43,12 @@ public sealed unsafe class LocationWindowBench : IBenchmark
         var levels = Environment.GetEnvironmentVariable("DUSKBLADE_LOCATIONS") is { Length: > 0 } list
             ? list.Split(',').Select(l => l == ArenaScene.Name ? 0 : int.Parse(l)).ToArray()
             : new[] { 0, 1, 9, 17, 25, 33 };
-        int blocks = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_BLOCKS"), out var b) ? b : 6;
-        Console.WriteLine($"  {Alternation.Machine()}; {blocks} blocks of {options.Frames / 4} frames a side, alternating");
+        // Short blocks: what the HUD shows follows the play (a talk, the fall window, a sponsored
+        // break), and in blocks of a second one side could draw a whole such moment the other
+        // never does; in blocks of ten frames both sides see every moment alike.
+        int blocks = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_BLOCKS"), out var b) ? b : 36;
+        int perBlock = int.TryParse(Environment.GetEnvironmentVariable("DUSKBLADE_BLOCK_FRAMES"), out var f) ? f : 10;
+        Console.WriteLine($"  {Alternation.Machine()}; {blocks} blocks of {perBlock} frames a side, alternating");
         using var window = new GameWindow("Duskblade bench", 1280, 720, vsync: false, sound: false, antialiasing: Environment.GetEnvironmentVariable("DUSKBLADE_MSAA") == "1");
         bool probe = Environment.GetEnvironmentVariable("DUSKBLADE_SHADOW_PROBE") == "1";
         var target = probe ? Raylib.LoadRenderTexture(1024, 1024) : default;
@@ -92,15 +98,19 @@ public sealed unsafe class LocationWindowBench : IBenchmark
             string name = level == 0 ? "arena      " : $"location {level,2}";
             Console.WriteLine($"  {name}{(probe ? " +sun pass" : "")}: load {loadMs,6:0.0} ms{look}, {window.Scene.ItemsDrawn} shapes + {window.Scene.MergedDrawn} merged meshes drawn; {1000 / frame.MeanMs,6:0.0} fps ({frame}; of it the drawing {(double)drawBytes / System.Math.Max(1, drawFrames):0.0} B/frame, {looksMade} figure looks first seen and made)");
             int oursDraws = window.Scene.ItemsDrawn + window.Scene.MergedDrawn - window.Scene.PartsPosed + window.Scene.FiguresPosed;
-            int posedFigures = window.Scene.FiguresPosed;
+            int posedFigures = window.Scene.FiguresPosed, coarseFigures = window.Scene.CoarseFiguresPosed;
             int plainDraws = 0;
+            long oursHud = 0, plainHud = 0, oursFrames = 0, plainFrames = 0;
             var (ours, plain) = Alternation.Run(() => window.Scene.Batching = true, () => window.Scene.Batching = false, () =>
             {
                 Frame();
-                if (!window.Scene.Batching) plainDraws = window.Scene.ItemsDrawn;
-            }, blocks, Math.Max(options.Frames / 4, 10));
-            Console.WriteLine($"    ours  ({oursDraws,4} draws, {posedFigures} figure bodies in one each): {ours}  (min / median / max of block means)");
+                if (!window.Scene.Batching) { plainDraws = window.Scene.ItemsDrawn; plainHud += window.Ui.ItemsDrawn; plainFrames++; }
+                else { oursHud += window.Ui.ItemsDrawn; oursFrames++; }
+            }, blocks, perBlock);
+            Console.WriteLine($"    ours  ({oursDraws,4} draws, {posedFigures} figure bodies in one each, {coarseFigures} of them coarser): {ours}  (min / median / max of block means)");
             Console.WriteLine($"    plain ({plainDraws,4} draws): {plain}");
+            // Both sides should have drawn the same HUD on the whole; a gap means a moment fell to one side.
+            Console.WriteLine($"    HUD items a frame: ours {(double)oursHud / System.Math.Max(1, oursFrames):0.0}, plain {(double)plainHud / System.Math.Max(1, plainFrames):0.0}");
             Console.WriteLine($"    ours/plain (medians): {ours.Median / plain.Median:0.00}x (goal: at most 0.5x)");
             Log.RemoveSink(log);
             File.Delete(log.FilePath);

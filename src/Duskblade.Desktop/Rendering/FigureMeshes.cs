@@ -28,6 +28,11 @@ internal sealed class FigureMeshSet
     public bool HasPosed;
     /// <summary>Which parts the posed mesh holds, one bit each (1 &lt;&lt; part).</summary>
     public int PosedMask;
+    /// <summary>
+    /// The posed body made with fewer rings and segments, one per <see cref="FigureMeshes.Coarser"/>
+    /// level (for a figure ever smaller on screen); empty when the body has no posed mesh.
+    /// </summary>
+    public Mesh[] CoarserPosed = [];
 }
 
 /// <summary>
@@ -93,6 +98,13 @@ internal sealed class FigureMeshes : IDisposable
     private readonly System.Diagnostics.Stopwatch generating = new();
 
     public int Count => sets.Count;
+
+    /// <summary>
+    /// The shares of rings and segments a figure's body is made with at its coarser levels (two
+    /// thirds, then half), for sizes on screen where the coarser outline stays within a pixel or
+    /// two, as the round primitives' levels do.
+    /// </summary>
+    public static readonly float[] Coarser = [2f / 3f, 0.5f];
 
     /// <summary>Wall time spent generating meshes so far.</summary>
     public TimeSpan GenerationTime => generating.Elapsed;
@@ -177,7 +189,43 @@ internal sealed class FigureMeshes : IDisposable
         if (body.EyesGlow) Put(FigurePart.Eyes, FigureModel.GlowingEyes(k));
         set.EyeGlow = new Vector4(body.Eyes.R, body.Eyes.G, body.Eyes.B, 0.9f);
         PosedBody.Build(set);
+        if (set.HasPosed)
+        {
+            var coarser = new List<Mesh>(Coarser.Length);
+            foreach (float detail in Coarser)
+            {
+                if (Coarse(set, k, detail) is not { } mesh) break;
+                coarser.Add(mesh);
+            }
+            set.CoarserPosed = coarser.ToArray();
+        }
         return set;
+    }
+
+    /// <summary>The body's parts made again at <paramref name="detail"/> and joined as the posed mesh is; the parts themselves are not kept.</summary>
+    private static Mesh? Coarse(FigureMeshSet set, in FigureKey k, float detail)
+    {
+        var far = new FigureMeshSet();
+        void Put(FigurePart part, MeshBuilder b)
+        {
+            if (b.VertexCount == 0) return;
+            far.Parts[(int)part] = b.ToMesh(); // joined below, never drawn on its own
+            far.Has[(int)part] = true;
+        }
+        Put(FigurePart.Hips, FigureModel.Hips(k, detail));
+        Put(FigurePart.Torso, FigureModel.Torso(k, detail));
+        Put(FigurePart.LeftArm, FigureModel.Arm(k, left: true, detail));
+        Put(FigurePart.RightArm, FigureModel.Arm(k, left: false, detail));
+        Put(FigurePart.LeftLeg, FigureModel.Leg(k, left: true, detail));
+        Put(FigurePart.RightLeg, FigureModel.Leg(k, left: false, detail));
+        Put(FigurePart.Head, FigureModel.Head(k, detail));
+        PosedBody.Build(far);
+        for (int i = 0; i < far.Parts.Length; i++)
+            if (far.Has[i]) Raylib.UnloadMesh(far.Parts[i]);
+        // The same parts as the near body, or the coarser one could not stand in for it.
+        if (!far.HasPosed) return null;
+        if (far.PosedMask != set.PosedMask) { Raylib.UnloadMesh(far.Posed); return null; }
+        return far.Posed;
     }
 
     public void Dispose()
@@ -187,6 +235,7 @@ internal sealed class FigureMeshes : IDisposable
             for (int i = 0; i < set.Parts.Length; i++)
                 if (set.Has[i]) Raylib.UnloadMesh(set.Parts[i]);
             if (set.HasPosed) Raylib.UnloadMesh(set.Posed);
+            foreach (var m in set.CoarserPosed) Raylib.UnloadMesh(m);
         }
         sets.Clear();
         foreach (var (blade, hilt, glow) in swords.Values) { Raylib.UnloadMesh(blade); Raylib.UnloadMesh(hilt); Raylib.UnloadMesh(glow); }

@@ -16,9 +16,9 @@ internal static class FigureModel
     private static readonly Color Sclera = new(246, 242, 236, 255);
     private static readonly Color Wound = new(96, 30, 34, 255);
 
-    public static MeshBuilder Hips(in FigureKey k)
+    public static MeshBuilder Hips(in FigureKey k, float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         var body = k.Body;
         float g = body.Girth;
         var legs = Colour(k.Legs);
@@ -43,9 +43,9 @@ internal static class FigureModel
         return b;
     }
 
-    public static MeshBuilder Torso(in FigureKey k)
+    public static MeshBuilder Torso(in FigureKey k, float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         var body = k.Body;
         float s = body.Shoulders, g = body.Girth;
         var suit = Colour(k.Suit);
@@ -82,9 +82,9 @@ internal static class FigureModel
         return b;
     }
 
-    public static MeshBuilder Arm(in FigureKey k, bool left)
+    public static MeshBuilder Arm(in FigureKey k, bool left, float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         var body = k.Body;
         float l = body.Limbs;
         var suit = Colour(k.Suit);
@@ -117,9 +117,9 @@ internal static class FigureModel
         return b;
     }
 
-    public static MeshBuilder Leg(in FigureKey k, bool left)
+    public static MeshBuilder Leg(in FigureKey k, bool left, float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         var body = k.Body;
         float l = body.Limbs * MathF.Max(1f, MathF.Sqrt(body.Girth));
         var legs = Colour(k.Legs);
@@ -140,9 +140,9 @@ internal static class FigureModel
         return b;
     }
 
-    public static MeshBuilder Head(in FigureKey k)
+    public static MeshBuilder Head(in FigureKey k, float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         var body = k.Body;
         float R = 0.125f * body.HeadSize;
         var skin = Colour(k.Skin);

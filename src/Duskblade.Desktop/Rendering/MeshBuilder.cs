@@ -21,6 +21,17 @@ internal sealed unsafe class MeshBuilder
     /// <summary>Placement applied to every shape added from now on.</summary>
     public Matrix4x4 Frame { get; set; } = Matrix4x4.Identity;
 
+    /// <summary>
+    /// The share of their rings and segments round shapes are made with: 1 (full) for what is seen
+    /// near, less for a far figure's simpler mesh. Shapes already as coarse as a stud stay as asked.
+    /// </summary>
+    public float Detail { get; init; } = 1f;
+
+    private int Fewer(int n, int least) => Detail >= 1f ? n : Math.Max(Math.Min(n, least), (int)MathF.Round(n * Detail));
+
+    /// <summary>As <see cref="Fewer"/>, kept even: a ragged rim alternates its corners, and an odd count would break it at the seam.</summary>
+    private int FewerEven(int n, int least) => Detail >= 1f ? n : Math.Max(Math.Min(n, least), 2 * (int)MathF.Round(n * Detail / 2f, MidpointRounding.AwayFromZero));
+
     public static Color Colour(Duskblade.Engine.Math.Rgba c) => RaylibSpace.Color(c with { A = 1f });
 
     public static Color Shade(Color c, float k) =>
@@ -32,6 +43,8 @@ internal sealed unsafe class MeshBuilder
     public void Ellipsoid(Vector3 centre, Vector3 r, Color colour, int rings = 7, int segments = 12,
         Matrix4x4? turn = null, float cutFront = 2f, float cutBelow = -2f, bool doubleSided = false)
     {
+        rings = Fewer(rings, 3);
+        segments = FewerEven(segments, 4);
         var m = (turn ?? Matrix4x4.Identity) * Matrix4x4.CreateTranslation(centre);
         int start = positions.Count;
         for (int i = 0; i <= rings; i++)
@@ -65,6 +78,7 @@ internal sealed unsafe class MeshBuilder
     public void Tube(Matrix4x4 place, Vector2 r0, Vector2 r1, float length, Color colour, int segments = 12,
         bool capStart = true, bool capEnd = true, float jag = 0f, bool doubleSided = false, Color? endColour = null)
     {
+        segments = FewerEven(segments, 4);
         int start = positions.Count;
         var c1 = endColour ?? colour;
         float slope = (MathF.Max(r0.X, r0.Y) - MathF.Max(r1.X, r1.Y)) / MathF.Max(length, 1e-4f);
@@ -177,6 +191,14 @@ internal sealed unsafe class MeshBuilder
     /// <summary>Uploads the shapes as one mesh in raylib's space (X mirrored, so triangles are wound back).</summary>
     public Mesh Upload()
     {
+        var mesh = ToMesh();
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>The shapes as one mesh in raylib's space, in memory only (to be joined with others, not drawn).</summary>
+    public Mesh ToMesh()
+    {
         if (positions.Count > ushort.MaxValue) throw new InvalidOperationException("a figure part has too many vertices for one mesh");
         var mesh = new Mesh(positions.Count, indices.Count / 3);
         mesh.AllocVertices();
@@ -200,7 +222,6 @@ internal sealed unsafe class MeshBuilder
             ix[t + 1] = (ushort)indices[t + 2];
             ix[t + 2] = (ushort)indices[t + 1];
         }
-        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 }

@@ -106,10 +106,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The game's own way of drawing (on by default): still scenery merged, round shapes at the
-    /// detail their size on screen needs, solid shapes nearest first with blending off, each draw
-    /// in the lit shader's form with only the parts it uses, and the sky kept while the camera
-    /// does not turn. Off, the plain loop: every shape at full detail in a call of its own, in
+    /// The game's own way of drawing (on by default): still scenery merged, round shapes and
+    /// figures' bodies at the detail their size on screen needs, solid shapes nearest first with
+    /// blending off, each draw in the lit shader's form with only the parts it uses, the sky kept
+    /// while the camera does not turn, and the scene handed to the GL before the UI is drawn. Off, the plain loop: every shape at full detail in a call of its own, in
     /// the order collected, with the whole shader.
     /// </summary>
     public bool Batching { get; set; } = true;
@@ -220,6 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastFigure = null;
         posedFigure = null;
         FiguresPosed = 0;
+        CoarseFiguresPosed = 0;
         PartsPosed = 0;
         outlined.Clear();
         fitted = Batching;
@@ -268,6 +269,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(system);
         Raylib.EndMode3D();
         views.Draw(this, system, screen);
+        // The scene goes to the GL's rasterisers now, not at the swap, while the UI is put together.
+        if (Batching) EarlyFlush.Now();
         PassTimes.Mark("trails+parts");
     }
 
@@ -374,6 +377,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Figures whose body went in one draw in the last frame, and the parts those draws held.</summary>
     public int FiguresPosed { get; private set; }
+    /// <summary>Of <see cref="FiguresPosed"/>, those small enough on screen to be drawn from a coarser body.</summary>
+    public int CoarseFiguresPosed { get; private set; }
     public int PartsPosed { get; private set; }
 
     /// <summary>
@@ -427,12 +432,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* normals = partNormals)
         fixed (Matrix4x4* mvps = partMvps)
             program.Pose(models, normals, mvps, LitShader.PosedParts);
-        Rlgl.EnableVertexArray(set.Posed.VaoId);
-        Rlgl.DrawVertexArrayElements(0, set.Posed.TriangleCount * 3, null);
+        int level = Math.Min(CoarserLevel(head.World), set.CoarserPosed.Length);
+        var body = level == 0 ? set.Posed : set.CoarserPosed[level - 1];
+        if (level > 0) CoarseFiguresPosed++;
+        Rlgl.EnableVertexArray(body.VaoId);
+        Rlgl.DrawVertexArrayElements(0, body.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
         FiguresPosed++;
         PartsPosed += System.Numerics.BitOperations.PopCount((uint)seen);
         return true;
+    }
+
+    /// <summary>
+    /// Pixels of height on screen under which a figure's body is drawn from its coarser meshes
+    /// (two thirds, then half the rings and segments): its widest part (the hips, some 0.2 m
+    /// across) is then under some 30 and 14 pixels of radius, where the outline moves by a pixel
+    /// or two, as a round primitive's does at its medium and low levels.
+    /// </summary>
+    private static readonly float[] CoarserBelow = [300f, 120f];
+
+    /// <summary>0 for the whole body, else how many levels coarser a figure one of whose body parts is placed by <paramref name="part"/> can be drawn.</summary>
+    private int CoarserLevel(in Matrix4x4 part)
+    {
+        if (pixelsPerUnit <= 0f) return 0;
+        float height = 2f * FigureBody.HipHeight * new Vector3(part.M21, part.M22, part.M23).Length();
+        float d = MathF.Max(Vector3.Distance(eye, part.Translation), 0.1f);
+        float px = height / d * pixelsPerUnit;
+        int level = 0;
+        while (level < CoarserBelow.Length && px < CoarserBelow[level]) level++;
+        return level;
     }
 
     /// <summary>Whether two parts of a figure are drawn alike (tint, alpha, glow, flash, dissolve).</summary>

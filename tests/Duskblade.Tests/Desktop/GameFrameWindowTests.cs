@@ -13,9 +13,9 @@ namespace Duskblade.Tests.Desktop;
 /// fogged sky, shapes hiding one another, one dissolving, a still pillar (merged, its rounded side
 /// apart from its flat ends), a figure far in the fog and two near ones, one dissolving and
 /// flashing, one a zombie with glowing eyes (each body posed in one draw, what it holds and its
-/// eyes apart); with the camera still (the sky copied
-/// from what was kept) and in the frame it turns (the sky drawn afresh). Set DUSKBLADE_SHOTS to
-/// keep the frames.
+/// eyes apart, from coarser bodies while small on screen, the whole one close by); with the
+/// camera still (the sky copied from what was kept) and in the frame it turns (the sky drawn
+/// afresh). Set DUSKBLADE_SHOTS to keep the frames.
 /// </summary>
 [Collection(InProcessGameCollection.Name)]
 public class GameFrameWindowTests
@@ -39,6 +39,7 @@ public class GameFrameWindowTests
         for (int i = 0; i < 3; i++) Shot(window, world, "warm");
         var still = Shot(window, world, "still");
         Assert.Equal(3, window.Scene.FiguresPosed);
+        Assert.Equal(3, window.Scene.CoarseFiguresPosed); // all small in this window: coarser bodies
         AssertSame(still, Plain(window, world, "still-plain"));
         var (r, g, b) = still[320, 10];
         var fog = Fog;
@@ -61,6 +62,14 @@ public class GameFrameWindowTests
         var clear = Shot(window, world, "no-fog");
         Assert.Equal(3, window.Scene.FiguresPosed);
         AssertSame(clear, Plain(window, world, "no-fog-plain"));
+
+        // Close by, the zombie fills the frame and keeps its whole body.
+        camera.Position = new Vector3(-3.4f, 1.3f, -6.7f);
+        camera.Rotation = MathUtil.Euler(8f, 0f, 0f);
+        world.StepFrames(1);
+        var near = Shot(window, world, "near");
+        Assert.True(window.Scene.FiguresPosed > window.Scene.CoarseFiguresPosed, $"{window.Scene.CoarseFiguresPosed} of {window.Scene.FiguresPosed} bodies drawn coarser");
+        AssertSame(near, Plain(window, world, "near-plain"));
     }
 
     private static readonly Rgba Fog = new(0.6f, 0.45f, 0.4f);
