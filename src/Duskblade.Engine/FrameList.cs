@@ -45,16 +45,13 @@ internal sealed class FrameList(FrameList.Kind kind)
         at = -1;
     }
 
-    public void SetPaused(Component c, bool paused)
+    /// <summary>Brings the component's entry, if it has one here, in line with what it last said: paused, switched off.</summary>
+    public void Refresh(Component c)
     {
         int at = c.ListIndex(kind);
-        if ((uint)at < (uint)Count && ReferenceEquals(entries[at].Component, c)) entries[at].Paused = paused;
-    }
-
-    public void SetOff(Component c, bool off)
-    {
-        int at = c.ListIndex(kind);
-        if ((uint)at < (uint)Count && ReferenceEquals(entries[at].Component, c)) entries[at].Off = off;
+        if ((uint)at >= (uint)Count || !ReferenceEquals(entries[at].Component, c)) return;
+        entries[at].Paused = c.frameCallsPaused;
+        entries[at].Off = c.frameCallsOff;
     }
 
     /// <summary>Takes out the emptied entries and those of destroyed components, keeping the order.</summary>

@@ -414,12 +414,12 @@ public sealed partial class World
         if ((h & Hooks.Late) != 0) lateList.Add(c);
     }
 
-    internal void SetFrameCallsPaused(Component c, bool paused)
+    /// <summary>The component's entries in the frame lists take up its flags again (a list it is not in has no entry of it).</summary>
+    internal void RefreshFrameEntries(Component c)
     {
-        var h = HooksOf(c.GetType());
-        if ((h & Hooks.Fixed) != 0) fixedList.SetPaused(c, paused);
-        if ((h & Hooks.Update) != 0) updateList.SetPaused(c, paused);
-        if ((h & Hooks.Late) != 0) lateList.SetPaused(c, paused);
+        fixedList.Refresh(c);
+        updateList.Refresh(c);
+        lateList.Refresh(c);
     }
 
     // Every change of a component's being active and enabled passes here (its own switch, its
@@ -429,10 +429,7 @@ public sealed partial class World
         bool off = !c.IsActiveAndEnabled;
         if (c.frameCallsOff == off) return;
         c.frameCallsOff = off;
-        var h = HooksOf(c.GetType());
-        if ((h & Hooks.Fixed) != 0) fixedList.SetOff(c, off);
-        if ((h & Hooks.Update) != 0) updateList.SetOff(c, off);
-        if ((h & Hooks.Late) != 0) lateList.SetOff(c, off);
+        RefreshFrameEntries(c);
     }
 
     internal void OnComponentAdded(Component c)

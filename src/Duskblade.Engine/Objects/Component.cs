@@ -89,7 +89,7 @@ public abstract class Component
     {
         if (frameCallsPaused == paused) return;
         frameCallsPaused = paused;
-        Owner?.World.SetFrameCallsPaused(this, paused);
+        Owner?.World.RefreshFrameEntries(this);
     }
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
