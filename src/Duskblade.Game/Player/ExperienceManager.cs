@@ -74,28 +74,24 @@ public sealed class ExperienceManager
         float multiplier = _levelController?.rate ?? 1f;
         if (_levelController == null) Log.Warning("AddExperience without a level controller; experience is not scaled");
         int gained = GameMath.RoundToInt(multiplier * exp);
-        if (Log.IsListening)
-        {
-            var line = new LineWriter(stackalloc char[64]);
-            line.Add("MOB EXP: ");
-            line.Add(gained);
-            line.Add(" ");
-            line.Add(multiplier);
-            Log.Info(line.Text);
-        }
+        LogAmount("MOB EXP: ", gained, multiplier);
         if (isBaffExpUsed) gained = GameMath.ClampToInt(2L * gained);
         experience = GameMath.AddClamped(experience, gained);
-        if (Log.IsListening)
-        {
-            var line = new LineWriter(stackalloc char[64]);
-            line.Add("experience ");
-            line.Add(experience);
-            line.Add(" ");
-            line.Add(multiplier);
-            Log.Info(line.Text);
-        }
+        LogAmount("experience ", experience, multiplier);
         Calculate();
         OnExperienceChanged?.Invoke();
+    }
+
+    // "<label><amount> <multiplier>", put together on the stack: these lines come at every kill.
+    private static void LogAmount(string label, int amount, float multiplier)
+    {
+        if (!Log.IsListening) return;
+        var line = new LineWriter(stackalloc char[64]);
+        line.Add(label);
+        line.Add(amount);
+        line.Add(" ");
+        line.Add(multiplier);
+        Log.Info(line.Text);
     }
 
     public void Save() => services.Store.SetInt(SaveKeys.Experience, experience);
