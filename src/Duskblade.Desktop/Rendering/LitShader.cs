@@ -196,8 +196,10 @@ internal static class LitShader
     /// corner, so the sun's band, the flash, the glow and which plane the texture is laid in are
     /// the same over the whole face and are worked out at its corners, where the whole form works
     /// them out at every pixel; the texture's coordinates, linear in the position, are carried
-    /// across exactly. What is left per pixel is the texture's read and the fog. Not for shapes
-    /// with rounded normals, whose light would then be smeared between the corners.
+    /// across exactly. What is left per pixel is the texture's read and the fog. The shade and
+    /// what is added to it are the same at a face's three corners, so they are not interpolated
+    /// (flat): the GL takes them from one corner. Not for shapes with rounded normals, whose light
+    /// would then be smeared between the corners.
     /// </summary>
     public const string FlatVertex = $$"""
         #version 330
@@ -215,8 +217,8 @@ internal static class LitShader
         uniform float flash;
         uniform float texScale;
         uniform vec3 viewPos;
-        out vec4 fragShade;
-        out vec3 fragAdd;
+        flat out vec4 fragShade;
+        flat out vec3 fragAdd;
         out vec2 fragUv;
         out vec3 fragEye;
         {{Curves}}
@@ -245,8 +247,8 @@ internal static class LitShader
 
     public const string FlatFragment = $$"""
         #version 330
-        in vec4 fragShade;
-        in vec3 fragAdd;
+        flat in vec4 fragShade;
+        flat in vec3 fragAdd;
         in vec2 fragUv;
         in vec3 fragEye;
         uniform sampler2D texture0;

@@ -244,6 +244,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         PassTimes.Mark("items");
         if (Batching) batch.Draw(camera, screen);
         PassTimes.Mark("merged");
+        // The figures, shapes, floors and walls are most of the frame's pixels: the rasterisers
+        // start on them while the rest of the scene is handed over.
+        if (Batching) EarlyFlush.Now();
         if (lit)
         {
             scenery.DrawOutlines(outlined, meshes, meshBase);
