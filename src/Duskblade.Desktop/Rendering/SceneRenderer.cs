@@ -224,9 +224,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         PartsPosed = 0;
         outlined.Clear();
         fitted = Batching;
-        // Nearest first, the merged scenery (floors and walls, which most of the rest stands in
-        // front of) after the shapes: hidden pixels are then turned away before they are shaded.
-        if (Batching) SolidPass.Begin();
+        // The merged scenery (floors and walls) goes first, in a handful of draws, and straight to
+        // the rasterisers: they shade it while this thread poses the figures and hands over the
+        // shapes, nearest first. The floor behind a figure is shaded for nothing, a few pixels
+        // against the rasterisers' head start.
+        if (Batching)
+        {
+            SolidPass.Begin();
+            batch.Draw(camera, screen);
+            EarlyFlush.Now();
+            PassTimes.Mark("merged");
+        }
         int count = Batching ? order.FrontToBack(items, eye) : items.Count;
         for (int i = 0; i < count; i++)
         {
@@ -242,11 +250,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (item.Material.Outline > 0f && item.Figure is not { Body: not null }) outlined.Add(item);
         }
         PassTimes.Mark("items");
-        if (Batching) batch.Draw(camera, screen);
-        PassTimes.Mark("merged");
-        // The figures, shapes, floors and walls are most of the frame's pixels: the rasterisers
-        // start on them while the rest of the scene is handed over.
-        if (Batching) EarlyFlush.Now();
         if (lit)
         {
             scenery.DrawOutlines(outlined, meshes, meshBase);
