@@ -207,14 +207,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(RaylibSpace.Color(atmosphere?.FogColor ?? camera.BackgroundColor));
 
         items.Clear();
-        if (Batching) batch.Collect(world, system, camera, screen, items);
-        else system.Collect(camera, screen, items);
         eye = camera.Owner.Position;
         pixelsPerUnit = Batching ? screen.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad)) : 0f;
-
         Raylib.BeginMode3D(view);
         if (lit) SetLight(system, atmosphere, o.Position);
-        PassTimes.Mark("clear+collect");
+        fitted = Batching;
+        if (Batching)
+        {
+            // The merged scenery (floors and walls) goes first, in a handful of draws, and
+            // straight to the rasterisers: they shade it while this thread gathers, poses and
+            // hands over the figures and shapes, nearest first. The floor behind a figure is
+            // shaded for nothing, a few pixels against the rasterisers' head start.
+            batch.Refresh(world, system);
+            SolidPass.Begin();
+            batch.Draw(camera, screen);
+            EarlyFlush.Now();
+            PassTimes.Mark("merged");
+            batch.CollectRest(camera, screen, items);
+        }
+        else system.Collect(camera, screen, items);
+        PassTimes.Mark("collect");
 
         blended.Clear();
         lastFigure = null;
@@ -223,18 +235,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         CoarseFiguresPosed = 0;
         PartsPosed = 0;
         outlined.Clear();
-        fitted = Batching;
-        // The merged scenery (floors and walls) goes first, in a handful of draws, and straight to
-        // the rasterisers: they shade it while this thread poses the figures and hands over the
-        // shapes, nearest first. The floor behind a figure is shaded for nothing, a few pixels
-        // against the rasterisers' head start.
-        if (Batching)
-        {
-            SolidPass.Begin();
-            batch.Draw(camera, screen);
-            EarlyFlush.Now();
-            PassTimes.Mark("merged");
-        }
         int count = Batching ? order.FrontToBack(items, eye) : items.Count;
         for (int i = 0; i < count; i++)
         {

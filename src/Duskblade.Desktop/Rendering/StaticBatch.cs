@@ -27,6 +27,8 @@ internal sealed unsafe class StaticBatch : IDisposable
     private readonly Dictionary<Renderer, Member> members = new(ReferenceEqualityComparer.Instance);
     private readonly List<Chunk> chunks = new();
     private readonly List<RenderItem> scratch = new(8);
+    /// <summary>The renderers the last <see cref="Refresh"/> left out of the merge.</summary>
+    private readonly List<RendererBase> rest = new(256);
     private readonly Piece flatFaces = new(), roundFaces = new();
     private Vector3[] placedPoints = new Vector3[256], placedNormals = new Vector3[256];
     private int[] flatIndex = new int[256], roundIndex = new int[256];
@@ -60,10 +62,11 @@ internal sealed unsafe class StaticBatch : IDisposable
     }
 
     /// <summary>
-    /// Appends what <paramref name="camera"/> sees that is not merged, as the render system
-    /// would (merging the scenery at the first call of a scene), and notes what left the merge.
+    /// Brings the merge up to date with the scene (merging it at the first call of a scene): notes
+    /// what left it and merges its patches again without them. Then <see cref="Draw"/> can go
+    /// and <see cref="CollectRest"/> gives what is drawn on its own.
     /// </summary>
-    public void Collect(World w, RenderSystem system, Camera camera, Vector2 screen, List<RenderItem> items)
+    public void Refresh(World w, RenderSystem system)
     {
         if (!ReferenceEquals(w, world))
         {
@@ -74,6 +77,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
         if (!built) Build(system);
         frame++;
+        rest.Clear();
         var renderers = system.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -87,12 +91,7 @@ internal sealed unsafe class StaticBatch : IDisposable
                 }
                 Evict(m);
             }
-            if (!RenderSystem.IsVisible(camera, r, screen)) continue;
-            int first = items.Count;
-            r.CollectItems(items);
-            float opacity = MathUtil.Clamp01(r.Opacity);
-            if (opacity < 1f)
-                for (int k = first; k < items.Count; k++) items[k] = items[k] with { Opacity = opacity };
+            rest.Add(r);
         }
         // Disabled or destroyed renderers are no longer listed: they leave the merge too.
         for (int c = 0; c < chunks.Count; c++)
@@ -103,6 +102,22 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
         for (int c = 0; c < chunks.Count; c++)
             if (chunks[c].Dirty) Upload(chunks[c]);
+    }
+
+    /// <summary>Appends what <paramref name="camera"/> sees that is not merged, as the render system would (after <see cref="Refresh"/>).</summary>
+    public void CollectRest(Camera camera, Vector2 screen, List<RenderItem> items)
+    {
+        for (int i = 0; i < rest.Count; i++)
+        {
+            var r = rest[i];
+            if (!RenderSystem.IsVisible(camera, r, screen)) continue;
+            int first = items.Count;
+            r.CollectItems(items);
+            float opacity = MathUtil.Clamp01(r.Opacity);
+            if (opacity < 1f)
+                for (int k = first; k < items.Count; k++) items[k] = items[k] with { Opacity = opacity };
+        }
+        rest.Clear();
     }
 
     /// <summary>Draws the merged meshes <paramref name="camera"/> sees, nearest first (by the nearest point of each one's bounds).</summary>
