@@ -106,11 +106,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The game's own way of drawing (on by default): still scenery merged, round shapes and
-    /// figures' bodies at the detail their size on screen needs, solid shapes nearest first with
-    /// blending off, each draw in the lit shader's form with only the parts it uses, the sky kept
-    /// while the camera does not turn, and the scene handed to the GL before the UI is drawn. Off, the plain loop: every shape at full detail in a call of its own, in
-    /// the order collected, with the whole shader.
+    /// The game's own way of drawing (on by default): still scenery merged, drawn first and handed
+    /// to the GL at once, round shapes and figures' bodies at the detail their size on screen
+    /// needs, the other solid shapes nearest first, blending off for all that is solid, each draw in
+    /// the lit shader's form with only the parts it uses, the sky kept while the camera does not
+    /// turn, and the rest of the scene handed to the GL before the UI is drawn. Off, the plain
+    /// loop: every shape at full detail in a call of its own, in the order collected, with the
+    /// whole shader.
     /// </summary>
     public bool Batching { get; set; } = true;
 

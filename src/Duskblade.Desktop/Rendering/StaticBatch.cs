@@ -107,16 +107,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// <summary>Appends what <paramref name="camera"/> sees that is not merged, as the render system would (after <see cref="Refresh"/>).</summary>
     public void CollectRest(Camera camera, Vector2 screen, List<RenderItem> items)
     {
-        for (int i = 0; i < rest.Count; i++)
-        {
-            var r = rest[i];
-            if (!RenderSystem.IsVisible(camera, r, screen)) continue;
-            int first = items.Count;
-            r.CollectItems(items);
-            float opacity = MathUtil.Clamp01(r.Opacity);
-            if (opacity < 1f)
-                for (int k = first; k < items.Count; k++) items[k] = items[k] with { Opacity = opacity };
-        }
+        for (int i = 0; i < rest.Count; i++) RenderSystem.CollectIfVisible(camera, rest[i], screen, items);
         rest.Clear();
     }
 

@@ -87,19 +87,22 @@ public sealed class RenderSystem : WorldSystem
     {
         int drawn = 0;
         for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!IsVisible(camera, r, screen)) continue;
-            int first = items.Count;
-            r.CollectItems(items);
-            // A renderer faded out of the way (between the camera and the heroine) hands out
-            // its primitives at its opacity; the shared materials stay as they are.
-            float opacity = MathUtil.Clamp01(r.Opacity);
-            if (opacity < 1f)
-                for (int k = first; k < items.Count; k++) items[k] = items[k] with { Opacity = opacity };
-            drawn++;
-        }
+            if (CollectIfVisible(camera, renderers[i], screen, items)) drawn++;
         return drawn;
+    }
+
+    /// <summary>Appends <paramref name="renderer"/>'s primitives when <paramref name="camera"/> sees it; false when it does not.</summary>
+    public static bool CollectIfVisible(Camera camera, RendererBase renderer, Vector2 screen, List<RenderItem> items)
+    {
+        if (!IsVisible(camera, renderer, screen)) return false;
+        int first = items.Count;
+        renderer.CollectItems(items);
+        // A renderer faded out of the way (between the camera and the heroine) hands out
+        // its primitives at its opacity; the shared materials stay as they are.
+        float opacity = MathUtil.Clamp01(renderer.Opacity);
+        if (opacity < 1f)
+            for (int k = first; k < items.Count; k++) items[k] = items[k] with { Opacity = opacity };
+        return true;
     }
 
     public override void SceneUnloaded()
